@@ -1,0 +1,142 @@
+namespace Telvoran.Engine;
+
+public enum KeyCode
+{
+    None = 0,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+    Space, Return, Escape, Backspace, Tab, Delete,
+    UpArrow, DownArrow, LeftArrow, RightArrow,
+    LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    Mouse0, Mouse1, Mouse2,
+    Count,
+}
+
+/// <summary>
+/// Keys held and pressed this frame, the named axes and the pointer. The host (window, script or test)
+/// feeds raw states; presses are latched so a press and release inside one frame still counts.
+/// </summary>
+public sealed class InputState : EngineSystem
+{
+    const int KeyCount = (int)KeyCode.Count;
+    readonly bool[] _held = new bool[KeyCount];
+    readonly bool[] _pressLatch = new bool[KeyCount];
+    readonly bool[] _releaseLatch = new bool[KeyCount];
+    readonly bool[] _pressed = new bool[KeyCount];
+    readonly bool[] _released = new bool[KeyCount];
+
+    // Smoothed axes, as a thumb on a phone's on-screen pedal would move them.
+    float _horizontal, _vertical, _jump;
+    float _padHorizontal, _padVertical;
+    bool _padJump;
+
+    /// <summary>Units per second an axis moves towards its target (and back to rest).</summary>
+    public float AxisSensitivity { get; set; } = 4f;
+
+    public Vector2 PointerPosition { get; private set; }
+    public Vector2 ScrollDelta { get; private set; }
+    float _pendingScroll;
+
+    public void SetKey(KeyCode key, bool down)
+    {
+        int k = (int)key;
+        if (k <= 0 || k >= KeyCount) return;
+        if (down && !_held[k]) _pressLatch[k] = true;
+        if (!down && _held[k]) _releaseLatch[k] = true;
+        _held[k] = down;
+    }
+
+    /// <summary>Drops every held key, for a lost window focus.</summary>
+    public void ReleaseAll()
+    {
+        for (int k = 1; k < KeyCount; k++) SetKey((KeyCode)k, false);
+        _padHorizontal = _padVertical = 0;
+        _padJump = false;
+    }
+
+    public void SetPointer(Vector2 canvasPosition) => PointerPosition = canvasPosition;
+    public void AddScroll(float amount) => _pendingScroll += amount;
+
+    public void SetGamepad(float horizontal, float vertical, bool jump)
+    {
+        _padHorizontal = Math.Clamp(horizontal, -1f, 1f);
+        _padVertical = Math.Clamp(vertical, -1f, 1f);
+        _padJump = jump;
+    }
+
+    protected internal override void BeginFrame()
+    {
+        for (int k = 0; k < KeyCount; k++)
+        {
+            _pressed[k] = _pressLatch[k];
+            _released[k] = _releaseLatch[k];
+            _pressLatch[k] = _releaseLatch[k] = false;
+        }
+        ScrollDelta = new Vector2(0, _pendingScroll);
+        _pendingScroll = 0;
+        float dt = Engine.Clock.UnscaledDeltaTime;
+        _horizontal = Approach(_horizontal, RawAxis("Horizontal"), dt);
+        _vertical = Approach(_vertical, RawAxis("Vertical"), dt);
+        _jump = Approach(_jump, RawAxis("Jump"), dt);
+    }
+
+    float Approach(float current, float target, float dt)
+    {
+        // Reversing snaps through zero, as players expect from a pedal they let go of.
+        if (target != 0 && MathF.Sign(target) != MathF.Sign(current) && current != 0) current = 0;
+        return MathUtil.MoveTowards(current, target, AxisSensitivity * dt);
+    }
+
+    public bool GetKey(KeyCode key) => _held[(int)key];
+    public bool GetKeyDown(KeyCode key) => _pressed[(int)key];
+    public bool GetKeyUp(KeyCode key) => _released[(int)key];
+
+    public float RawAxis(string axis)
+    {
+        switch (axis)
+        {
+            case "Horizontal":
+            {
+                float v = (Held(KeyCode.RightArrow) || Held(KeyCode.D) ? 1f : 0f) - (Held(KeyCode.LeftArrow) || Held(KeyCode.A) ? 1f : 0f);
+                return v != 0 ? v : _padHorizontal;
+            }
+            case "Vertical":
+            {
+                float v = (Held(KeyCode.UpArrow) || Held(KeyCode.W) ? 1f : 0f) - (Held(KeyCode.DownArrow) || Held(KeyCode.S) ? 1f : 0f);
+                return v != 0 ? v : _padVertical;
+            }
+            case "Jump":
+                return Held(KeyCode.Space) || _padJump ? 1f : 0f;
+            default:
+                return 0f;
+        }
+    }
+
+    public float Axis(string axis) => axis switch
+    {
+        "Horizontal" => _horizontal,
+        "Vertical" => _vertical,
+        "Jump" => _jump,
+        _ => 0f,
+    };
+
+    bool Held(KeyCode k) => _held[(int)k];
+}
+
+/// <summary>Static view of the running engine's input, as the components read it.</summary>
+public static class Input
+{
+    static InputState State => GameEngine.Require().Input;
+
+    public static bool GetKey(KeyCode key) => State.GetKey(key);
+    public static bool GetKeyDown(KeyCode key) => State.GetKeyDown(key);
+    public static bool GetKeyUp(KeyCode key) => State.GetKeyUp(key);
+    public static float GetAxis(string axis) => State.Axis(axis);
+    public static float GetAxisRaw(string axis) => State.RawAxis(axis);
+    public static bool GetButton(string axis) => State.RawAxis(axis) != 0f;
+    public static Vector2 mousePosition => State.PointerPosition;
+    public static bool GetMouseButton(int button) => State.GetKey(KeyCode.Mouse0 + button);
+    public static bool GetMouseButtonDown(int button) => State.GetKeyDown(KeyCode.Mouse0 + button);
+    public static bool GetMouseButtonUp(int button) => State.GetKeyUp(KeyCode.Mouse0 + button);
+}

@@ -1,0 +1,6 @@
+namespace Telvoran.Engine;
+
+/// <summary>Runs the tweens of scene objects.</summary>
+public sealed class TweenSystem : EngineSystem
+{
+}
