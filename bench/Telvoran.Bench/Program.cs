@@ -1,0 +1,49 @@
+namespace Telvoran.Bench;
+
+/// <summary>
+/// Benchmarks that print figures. Run one by name (or all with no argument):
+/// dotnet run -c Release --project bench/Telvoran.Bench -- [name...]
+/// Each benchmark is a class implementing <see cref="IBenchmark"/> listed in <see cref="All"/>.
+/// </summary>
+public interface IBenchmark
+{
+    string Name { get; }
+    void Run();
+}
+
+public static class Program
+{
+    static readonly IBenchmark[] All =
+    {
+    };
+
+    public static int Main(string[] args)
+    {
+        var chosen = args.Length == 0 ? All : All.Where(b => args.Contains(b.Name)).ToArray();
+        if (chosen.Length == 0)
+        {
+            Console.Error.WriteLine("unknown benchmark; known: " + string.Join(", ", All.Select(b => b.Name)));
+            return 2;
+        }
+        foreach (var b in chosen)
+        {
+            Console.WriteLine("== " + b.Name);
+            b.Run();
+        }
+        return 0;
+    }
+}
+
+/// <summary>Small statistics over timed samples.</summary>
+public static class Stats
+{
+    public static double Percentile(List<double> values, double p)
+    {
+        if (values.Count == 0) return double.NaN;
+        var sorted = values.OrderBy(v => v).ToArray();
+        int i = (int)Math.Clamp(Math.Ceiling(p / 100.0 * sorted.Length) - 1, 0, sorted.Length - 1);
+        return sorted[i];
+    }
+
+    public static double Median(List<double> values) => Percentile(values, 50);
+}
