@@ -25,7 +25,7 @@ public class Utils_qxTests
     [InlineData(21, "21th")]
     [InlineData(22, "22th")]
     [InlineData(-1, "-1th")]
-    public void NbToPos_gives_the_three_special_ordinals_and_th_for_everything_else(int nb, string expected)
+    public void NbToPos_gives_st_nd_rd_up_to_three_and_th_for_everything_else(int nb, string expected)
         => Assert.Equal(expected, Utils_qx.NbToPos(nb));
 
     [Fact]

@@ -14,7 +14,7 @@ public static class PrefStore
     /// <summary>Switches to the store kept in <paramref name="filePath"/>; a bad file is logged, never thrown.</summary>
     public static void Open(string filePath) => _store = PrefStoreFile.Open(filePath);
 
-    /// <summary>Stops using the file; every change is already on disk, so nothing is lost.</summary>
+    /// <summary>Stops using the file; changes were written as they were made, so there is nothing to flush.</summary>
     public static void Close() => _store = PrefStoreFile.InMemory();
 
     /// <summary>An empty in-memory store, for tests.</summary>
