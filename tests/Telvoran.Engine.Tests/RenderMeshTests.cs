@@ -97,6 +97,12 @@ public class RenderMeshTests
         AssertTrianglesAgreeWithNormals(combined);
         Assert.Equal(1f + 6f, SignedVolume(combined), 3);
         Assert.All(combined.normals, n => Assert.Equal(1f, n.Length(), 4));
+
+        // Batches stay under a vertex limit, as 16-bit indices need.
+        var three = Enumerable.Range(0, 3).Select(i => (cube, Matrix4x4.CreateTranslation(i * 2, 0, 0)));
+        var batches = Mesh.CombineInBatches(three, maxVertices: 50);
+        Assert.Equal(new[] { 48, 24 }, batches.Select(b => b.vertexCount));
+        Assert.Equal(4f, batches[1].bounds.center.X, 4);
     }
 
     [Fact]

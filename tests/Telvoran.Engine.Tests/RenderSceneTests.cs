@@ -92,6 +92,34 @@ public class RenderSceneTests
     }
 
     [Fact]
+    public void A_scene_change_leaves_nothing_of_the_old_scene_to_draw_or_to_hear()
+    {
+        var engine = new GameEngine();
+        var host = new HeadlessHost(engine);
+        var music = new AudioClip("music", new float[100], 1, 100);
+        engine.Scenes.Register(new SceneDefinition("Level", () =>
+        {
+            MakeCamera();
+            MakeBox(new Vector3(0, 0, 10));
+            var s = new GameObject("music").AddComponent<AudioSource>();
+            s.clip = music;
+            s.loop = true;
+            s.playOnAwake = true;
+        }));
+        engine.Scenes.Register(new SceneDefinition("Menu", () => MakeCamera()));
+        engine.Scenes.Load("Level");
+        host.Step(2);
+        Assert.Single(SceneDrawList.Collect(engine).Opaque.ToArray());
+        Assert.True(engine.Audio.Sources[0].isPlaying);
+
+        engine.Scenes.Load("Menu");
+        host.Step(2);
+        Assert.Empty(SceneDrawList.Collect(engine).Opaque.ToArray());
+        Assert.Equal(0, engine.Audio.Sources.Length);
+        Assert.Single(engine.Visibility.Cameras.ToArray());
+    }
+
+    [Fact]
     public void Main_camera_prefers_the_tag_and_skips_disabled_cameras()
     {
         var engine = new GameEngine();
