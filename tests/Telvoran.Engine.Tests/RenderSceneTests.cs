@@ -150,7 +150,7 @@ public class RenderSceneTests
         Assert.True(upRight.X > 640f && upRight.Y < 360f, upRight.ToString());
         Assert.True(cam.WorldToScreenPoint(new Vector3(0, 2, -5)).Z < 0);
 
-        engine.Visibility.SetScreenSize(800, 800);
+        engine.UI.SetScreenSize(800, 800);
         Assert.Equal(400f, cam.WorldToScreenPoint(new Vector3(0, 2, 10)).X, 2);
     }
 
