@@ -141,7 +141,7 @@ public static class EffectSounds
             Voices.Tone(b, hit, 1.1f, Notes.Hz(Notes.Midi(n)), held, 0.2f, 50);
         Voices.Tone(b, hit, 1.1f, Notes.Hz(Notes.Midi("C3")), bass, 0.45f);
         Voices.Kick(b, hit, 0.5f, 51);
-        Voices.NoiseBurst(b, hit, 1.6f, 0.45f, 5000, 0, 0.22f, 53);
+        Voices.NoiseBurst(b, hit, 1.6f, 0.35f, 5000, 0, 0.22f, 53);
         b.FadeOut(0.1);
         return b;
     }
@@ -161,6 +161,7 @@ public static class EffectSounds
             int n = b.ToSamples(len);
             var osc = new Oscillator((uint)(60 + k));
             var mute = new LowPass(1000, rate);
+            var mute2 = new LowPass(1000, rate);
             var body = new HighPass(150, rate);
             for (int i = 0; i < n; i++)
             {
@@ -171,7 +172,8 @@ public static class EffectSounds
                 // The mute opens and closes once per note: the "wah".
                 float cutoff = 350f + 1500f * MathF.Sin(MathF.PI * Math.Min(1f, u * 1.4f));
                 float env = Math.Min(1f, t / 0.02f) * Math.Min(1f, (len - t) / 0.06f);
-                float x = mute.Process(osc.Next(Wave.Saw, hz, rate), LowPass.Coefficient(cutoff, rate));
+                float a = LowPass.Coefficient(cutoff, rate);
+                float x = mute2.Process(mute.Process(osc.Next(Wave.Saw, hz, rate), a), a);
                 b.Add(s0 + i, body.Process(x) * env * 0.6f);
             }
         }
