@@ -34,17 +34,32 @@ public sealed class AdSimulationBench : IBenchmark
         ads.Step(300, FrameTime);
         ads.IronSource.showRewardedVideo();
         ads.Step(2, FrameTime);
-        Measure("advert frames, rewarded video up", ads, maxFrames: 14 * 60);
+        Measure("advert frames, rewarded video up and painted", ads, maxFrames: 14 * 60, paint: true);
         GameLog.EchoToConsole = true;
     }
 
-    static void Measure(string what, AdSimulation ads, int maxFrames = Frames)
+    static readonly NullCanvas Canvas = new();
+
+    static void Measure(string what, AdSimulation ads, int maxFrames = Frames, bool paint = false)
     {
         long before = GC.GetAllocatedBytesForCurrentThread();
         long start = Stopwatch.GetTimestamp();
-        ads.Step(maxFrames, FrameTime);
+        for (int i = 0; i < maxFrames; i++)
+        {
+            ads.Frame(FrameTime);
+            if (paint) AdPainter.Paint(ads, Canvas, 1280, 720);
+        }
         double micros = Stopwatch.GetElapsedTime(start).TotalMicroseconds / maxFrames;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Console.WriteLine($"{what}: {maxFrames} frames, {micros:F2} us and {(double)bytes / maxFrames:F1} B per frame");
     }
+}
+
+/// <summary>Takes the overlay's drawing calls and draws nothing, so only the advert layer's own cost shows.</summary>
+sealed class NullCanvas : IAdCanvas
+{
+    public void FillRect(Rect rect, Color color) { }
+    public void FillRoundedRect(Rect rect, float roundness, Color color) { }
+    public void FillCircle(Vector2 centre, float radius, Color color) { }
+    public void Text(string text, Rect area, int fontSize, Color color, TextAnchor alignment) { }
 }

@@ -96,7 +96,7 @@ public static class AdOverlayLook
 
 /// <summary>Where the overlay's parts sit on a screen of a given size; drawing and click tests share it.</summary>
 public readonly record struct AdOverlayLayout(
-    Rect Screen, Rect Card, Rect Header, Rect Title, Rect Tagline, Rect BrandBand,
+    Rect Screen, Rect Card, Rect Header, Rect BrandBand, Rect Tagline,
     Rect CloseButton, Rect LearnMoreButton, Rect ProgressTrack, Rect Status)
 {
     public static AdOverlayLayout For(float width, float height)
@@ -112,8 +112,7 @@ public readonly record struct AdOverlayLayout(
             Card: card,
             Header: new Rect(card.x + pad, card.y + pad, inner - close - 8f, 24f),
             BrandBand: new Rect(card.x, card.y + pad + 40f, cardW, cardH * 0.30f),
-            Title: new Rect(card.x + pad, card.y + pad + 40f + cardH * 0.30f + 16f, inner, 56f),
-            Tagline: new Rect(card.x + pad, card.y + pad + 40f + cardH * 0.30f + 80f, inner, 32f),
+            Tagline: new Rect(card.x + pad, card.y + pad + 40f + cardH * 0.30f + 24f, inner, 40f),
             CloseButton: new Rect(card.xMax - pad - close, card.y + pad - 8f, close, close),
             LearnMoreButton: new Rect(card.x + (cardW - 220f) / 2f, card.yMax - pad - 56f - 40f, 220f, 52f),
             ProgressTrack: new Rect(card.x + pad, card.yMax - pad - 10f, inner, 10f),
