@@ -25,5 +25,6 @@ public static class GameStatics
         inGameQualityChecker.ResetStatics();
         PreLevelFail.ResetStatics();
         WebViewController.ResetStatics();
+        ToastOverlay.ResetStatics();
     }
 }

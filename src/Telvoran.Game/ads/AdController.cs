@@ -5,7 +5,7 @@ public partial class AdController : Component
 {
     public static AdController? instance;
 
-    protected internal override void Awake() => instance = this;
+    protected override void Awake() => instance = this;
 
     /// <summary>Shows the banner, loading it first if none is loaded.</summary>
     public virtual void showBannerAnyway() { }

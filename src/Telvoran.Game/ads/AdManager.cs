@@ -12,7 +12,7 @@ public partial class AdManager : Component
     /// <summary>The callback of the pending rewarded video, if a screen waits for one.</summary>
     public RewardVideoCallback? RewardSuccessEvent;
 
-    protected internal override void Awake() => instance = this;
+    protected override void Awake() => instance = this;
 
     public virtual void RunActions(PageType CurrentPage, int LvlNo)
         => GameLog.Error("----- RunActions pageType=" + CurrentPage + " LvlNo=" + LvlNo);

@@ -5,7 +5,7 @@ public partial class Kro_VideoAd_qx : Component
 {
     public static Kro_VideoAd_qx? mee;
 
-    protected internal override void Awake() => mee = this;
+    protected override void Awake() => mee = this;
 
     public static void showVideoAdHere(KroVideoAdButton? foundVideoImage)
     {

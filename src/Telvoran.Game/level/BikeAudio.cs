@@ -18,7 +18,7 @@ public class BikeAudio : Component
     public bool isSkidingRear;
     public AudioSource? engineSource;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         highRPMAudio = gameObject.AddComponent<AudioSource>();
         highRPMAudio.loop = true;
@@ -52,7 +52,7 @@ public class BikeAudio : Component
         highRPMAudio?.Play();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var kit = bikeController;
         if (kit == null || engineSource == null || highRPMAudio == null || skidSound == null) return;
@@ -108,9 +108,9 @@ public class CarControl : Component
 {
     public CarMover? carController;
 
-    protected internal override void Awake() => carController = GetComponent<CarMover>();
+    protected override void Awake() => carController = GetComponent<CarMover>();
 
-    protected internal override void FixedUpdate()
+    protected override void FixedUpdate()
     {
         if (carController == null) return;
         var kit = GetComponent<BikeController>();
@@ -130,7 +130,7 @@ public class carScript : Component
     public WheelState? wheelRL;
     public bool go;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Input.GetKeyDown(KeyCode.Space)) go = true;
         if (!go) return;

@@ -11,7 +11,7 @@ public class BikeSwitch : Component
     /// <summary>The copy placed for this run, if any.</summary>
     public GameObject? CurrentBike { get; private set; }
 
-    protected internal override void Awake() => mee = this;
+    protected override void Awake() => mee = this;
 
     public void CurrentBikeActive(int current)
     {

@@ -7,7 +7,7 @@ public class ExtraComponentTriggers : Component
 {
     public componentType _componentType;
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (!other.gameObject.CompareTag("totalbody")) return;
         var gm = M_GameManager.max;

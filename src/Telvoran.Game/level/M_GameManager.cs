@@ -37,9 +37,9 @@ public class M_GameManager : Component
     static readonly Color CountdownYellow = Color.yellow;
     static readonly Color CountdownRed = Color.red;
 
-    protected internal override void Awake() => max = this;
+    protected override void Awake() => max = this;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         int r = GameRandom.Range(0, 3);
         PlaySound(r == 0 ? "bg" : r == 1 ? "bg1" : "bg2");
@@ -64,7 +64,7 @@ public class M_GameManager : Component
         timeText?.gameObject.SetActive(true);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Input.GetKeyDown(KeyCode.L)) LevelCompleted();
         if (Input.GetKeyDown(KeyCode.F)) LevelFailed();

@@ -6,15 +6,15 @@ public class M_PlayerController : Component
     public static M_PlayerController? max;
     public static bool levelfinishTriggered;
 
-    protected internal override void Awake() => max = this;
+    protected override void Awake() => max = this;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         M_GameManager.PlayerCarAlive = true;
         levelfinishTriggered = false;
     }
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (other.gameObject.name == "water" && !levelfinishTriggered)
         {

@@ -11,7 +11,7 @@ public class MissionController : Component
     public GameObject? levelStartPoint;
     public GameObject? LevelEndPoint;
 
-    protected internal override void OnEnable() => max = this;
+    protected override void OnEnable() => max = this;
 
     internal static void ResetStatics() => max = null;
 }

@@ -15,7 +15,7 @@ public class ObstacleController : Component
     public bool isHangReached;
     public bool isVerticalRammerReached;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!M_GameManager.PlayerCarAlive) return;
         switch (_obstacleType)

@@ -11,14 +11,14 @@ public class PingPong : Component
 
     Vector3 _restScale = Vector3.One;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         _restScale = transform.localScale;
         Invoke(nameof(TweenIn), startAfter);
     }
 
     // Switching the pulse off stops it and puts the element back to its size.
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         CancelInvoke(nameof(TweenIn));
         iTween.Stop(gameObject);

@@ -6,9 +6,9 @@ public class SavePointEffect : Component
     public float scrollSpeed = 0.6f;
     MeshRenderer? _renderer;
 
-    protected internal override void Start() => _renderer = GetComponent<MeshRenderer>();
+    protected override void Start() => _renderer = GetComponent<MeshRenderer>();
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (_renderer?.material == null) return;
         float o = Time.time * scrollSpeed;
@@ -22,9 +22,9 @@ public class ArrowForTurnings : Component
     public float scrollSpeed = 0.6f;
     MeshRenderer? _renderer;
 
-    protected internal override void Start() => _renderer = GetComponent<MeshRenderer>();
+    protected override void Start() => _renderer = GetComponent<MeshRenderer>();
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (_renderer?.material == null) return;
         _renderer.material.SetTextureOffset("_BaseMap", new Vector2(Time.time * scrollSpeed, 1f));
@@ -38,17 +38,17 @@ public class Target_Point_ForShare : Component
     public bool playerWatchingMe;
     MeshRenderer? _renderer;
 
-    protected internal override void Start() => _renderer = GetComponent<MeshRenderer>();
+    protected override void Start() => _renderer = GetComponent<MeshRenderer>();
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!playerWatchingMe || _renderer?.material == null) return;
         float o = Time.time * scrollSpeed;
         _renderer.material.SetTextureOffset("_MainTex", new Vector2(o, -o));
     }
 
-    protected internal override void OnBecameVisible() => playerWatchingMe = true;
-    protected internal override void OnBecameInvisible() => playerWatchingMe = false;
+    protected override void OnBecameVisible() => playerWatchingMe = true;
+    protected override void OnBecameInvisible() => playerWatchingMe = false;
 
     public void ClickedShare() => GameLog.Info("ClickedInvite");
 

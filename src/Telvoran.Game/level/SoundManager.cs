@@ -1,3 +1,4 @@
+#pragma warning disable CS8981 // the clip record keeps the name the scenes use
 namespace Telvoran.Game;
 
 /// <summary>A named clip set up in the scene.</summary>
@@ -19,7 +20,7 @@ public class SoundManager : Component
 
     public sound[] sounds = Array.Empty<sound>();
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         instance = this;
         foreach (var s in sounds)
@@ -35,7 +36,7 @@ public class SoundManager : Component
     }
 
     // A copy must make its own sources on waking, not share the template's.
-    protected internal override void OnCopied()
+    protected override void OnCopied()
     {
         var copies = new sound[sounds.Length];
         for (int i = 0; i < sounds.Length; i++)

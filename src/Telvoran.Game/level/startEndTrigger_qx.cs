@@ -17,9 +17,9 @@ public class startEndTrigger_qx : Component
     public Vector3 randomInCircle;
     public Vector3 playerCarPos;
 
-    protected internal override void Awake() => mee = this;
+    protected override void Awake() => mee = this;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         fullCircleInRad = 6.2831855f;
         angleDelta = 0.20943952f;
@@ -52,7 +52,7 @@ public class startEndTrigger_qx : Component
         }
     }
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         var x = other.transform.position;
         if (startPoint == Vector3.Zero)

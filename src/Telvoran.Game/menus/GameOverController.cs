@@ -22,10 +22,10 @@ public class GameOverController : Component
 
     bool _starsRevealed;
 
-    protected internal override void OnEnable() => Kro_VideoAd_qx.showVideoAdHere(KroVForLF);
+    protected override void OnEnable() => Kro_VideoAd_qx.showVideoAdHere(KroVForLF);
 
     // The star reveal runs once, on the first frame this object is active.
-    protected internal override void Start() => RevealStars();
+    protected override void Start() => RevealStars();
 
     void RevealStars()
     {

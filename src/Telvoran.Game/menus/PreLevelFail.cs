@@ -23,7 +23,7 @@ public class PreLevelFail : Component
 
     bool _ringRunning;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         // Once per level scene: the first opening stops the run and reports the screen.
         StopSound("warningbeep");
@@ -32,7 +32,7 @@ public class PreLevelFail : Component
         if (AdManager.instance.Exists()) AdManager.instance!.RunActions(PageType.PreLF, UIManager.CurrentSelectedLevel);
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         currentVideoCount = requiredVideosToLC;
         if (currentVideoCount != 0)
@@ -52,14 +52,14 @@ public class PreLevelFail : Component
         if (AdController.instance.Exists()) AdController.instance!.showBannerAnyway();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         _ringRunning = false;
         CancelInvoke(nameof(delayFailPage));
         AdController.HideIronSourceBanner();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!_ringRunning || img == null) return;
         img.fillAmount = Math.Min(1f, img.fillAmount + Time.deltaTime / RingSeconds);

@@ -53,9 +53,9 @@ public partial class UIManager : Component
     public GameObject? watchvideoBikeUnlock;
     public GameObject[] GunSelectedButtons = Array.Empty<GameObject>();
 
-    protected internal override void Awake() => mee = this;
+    protected override void Awake() => mee = this;
 
-    protected internal override void Start() => InitializeAll();
+    protected override void Start() => InitializeAll();
 
     public void InitializeAll()
     {

@@ -14,7 +14,7 @@ public partial class Firebase_Manager_qx : Component
     /// <summary>In-level watch-video marker presses since the last level-start report.</summary>
     public static int countWatchedVideo;
 
-    protected internal override void Awake() => mee = this;
+    protected override void Awake() => mee = this;
 
     internal static void ResetStatics()
     {

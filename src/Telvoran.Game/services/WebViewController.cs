@@ -5,7 +5,7 @@ public partial class WebViewController : Component
 {
     public static WebViewController? instance;
 
-    protected internal override void Awake() => instance = this;
+    protected override void Awake() => instance = this;
 
     /// <summary>Shows a short message to the player.</summary>
     public static void ShowToastMsg(string text)
