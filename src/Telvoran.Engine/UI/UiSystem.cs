@@ -9,6 +9,11 @@ namespace Telvoran.Engine;
 /// 1280x720 design always fits and the longer side gains room. Canvas points and rectangles, like the
 /// pointer position in <see cref="InputState.PointerPosition"/>, are y-down from the top-left corner.
 /// </para>
+/// <para>
+/// The host reports the window size (<see cref="SetScreenSize"/>), sets the pointer through
+/// <see cref="ScreenToCanvas"/>, forwards typed text, and after each frame draws <see cref="GetDrawList"/>
+/// and then <see cref="Labels"/>.
+/// </para>
 /// </summary>
 public sealed class UiSystem : EngineSystem
 {
