@@ -207,7 +207,7 @@ public static class MenuScene
         var pop = UiKit.Dimmer(parent, "BuyPopUp");
         var box = UiKit.Box(pop.transform, "BuyPanel", UiKit.PanelColor, 26).At(UiKit.Center, 520, 300);
         UiKit.Label(box.transform, "BuyTitle", "UNLOCK THIS RIDE?", 36, UiKit.Accent).At(UiKit.Top, 520, 60, 0, -24);
-        box.AddComponent<BuyPrompt>().Bind(UiKit.Label(box.transform, "BuyPrice", "", 26, Color.white).At(UiKit.Center, 480, 50, 0, 20), ui);
+        box.AddComponent<BuyPrompt>().Bind(UiKit.Label(box.transform, "BuyPrice", "", 26, Color.white).At(UiKit.Center, 480, 50, 0, 20));
         UiKit.Button(box.transform, "BUY", "BUY", UiKit.Good, () => ui.OnButtonClick("BUY"), 30).At(UiKit.Bottom, 200, 66, -115, 30);
         UiKit.Button(box.transform, "CancelBuy", "CANCEL", UiKit.PanelLight, () => ui.OnButtonClick("CancelBuy"), 26).At(UiKit.Bottom, 200, 66, 115, 30);
         pop.SetActive(false);
@@ -285,13 +285,8 @@ public sealed class SlotStatus : Component
 public sealed class BuyPrompt : Component
 {
     Text? _text;
-    UIManager? _ui;
 
-    public void Bind(Text text, UIManager ui)
-    {
-        _text = text;
-        _ui = ui;
-    }
+    public void Bind(Text text) => _text = text;
 
     protected override void OnEnable()
     {
