@@ -31,6 +31,9 @@ public class M_GameManager : Component
     public PreLevelFail? preLevel;
     public bool isTimeAboutToOver;
 
+    /// <summary>Shown instead of the run when the level's content cannot be built.</summary>
+    public GameObject? levelErrorPage;
+
     /// <summary>The copy of this level's content made when the run began.</summary>
     public GameObject? CurrentMission { get; private set; }
 
@@ -58,6 +61,13 @@ public class M_GameManager : Component
         {
             CurrentMission = Instantiate(Missions[level]);
             CurrentMission.SetActive(true);
+            if (CurrentMission.GetComponent<LevelContent>()?.Error != null)
+            {
+                // A broken course file: this level does not start, the rest of the game goes on.
+                isGameStarted = false;
+                levelErrorPage?.SetActive(true);
+                return;
+            }
         }
         else GameLog.Error("No level content for level " + level);
         if (BikeSwitch.mee.Exists()) BikeSwitch.mee!.CurrentBikeActive(UIManager.CurrentSelectedWeapon);

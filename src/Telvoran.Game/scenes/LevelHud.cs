@@ -69,6 +69,19 @@ public static class LevelHud
         BuildContinueScreen(pages.transform, preLevel);
     }
 
+    /// <summary>The page shown when the chosen level's course cannot be built.</summary>
+    public static GameObject BuildLevelErrorPage(M_GameManager gm)
+    {
+        var canvas = UiKit.Canvas("LevelErrorCanvas", 30);
+        var page = UiKit.Dimmer(canvas.transform, "LevelErrorPage", new Color(0.05f, 0.05f, 0.08f, 0.95f));
+        var panel = UiKit.Box(page.transform, "ErrorPanel", UiKit.PanelColor, 26).At(UiKit.Center, 640, 300);
+        UiKit.Label(panel.transform, "ErrorTitle", "THIS LEVEL CANNOT BE LOADED", 34, UiKit.Danger).At(UiKit.Top, 640, 70, 0, -24);
+        UiKit.Label(panel.transform, "ErrorText", "Its course file is damaged. Your progress is safe.", 22, UiKit.Muted).At(UiKit.Center, 600, 50, 0, 10);
+        UiKit.Button(panel.transform, "MainMenuButtonInPause", "MAIN MENU", UiKit.PanelLight, gm.MainMenuButtonInPause).At(UiKit.Bottom, 260, 64, 0, 30);
+        page.SetActive(false);
+        return page;
+    }
+
     static GameObject BuildPausePage(Transform parent, M_GameManager gm)
     {
         var page = UiKit.Dimmer(parent, "PausePage");
