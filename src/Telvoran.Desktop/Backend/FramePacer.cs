@@ -1,0 +1,51 @@
+using System.Diagnostics;
+
+namespace Telvoran.Desktop.Backend;
+
+/// <summary>
+/// Holds the window to the game's target frame rate (0 or less: as fast as it can) and keeps the time each
+/// frame really needed, so the log can say how many frames a second the machine could draw.
+/// </summary>
+public sealed class FramePacer
+{
+    readonly Stopwatch _clock = Stopwatch.StartNew();
+    long _frameStart;
+    long _nextDeadline;
+
+    public long Frames { get; private set; }
+    public double WorkSeconds { get; private set; }
+    public double ElapsedSeconds => _clock.Elapsed.TotalSeconds;
+
+    /// <summary>Starts a frame; returns the seconds since the last one started.</summary>
+    public float BeginFrame()
+    {
+        long now = _clock.ElapsedTicks;
+        float delta = _frameStart == 0 && Frames == 0 ? 0f : (float)((now - _frameStart) / (double)Stopwatch.Frequency);
+        _frameStart = now;
+        return delta;
+    }
+
+    /// <summary>Ends a frame: counts its work and waits out the rest of its share of a second.</summary>
+    public void EndFrame(int targetFrameRate)
+    {
+        long now = _clock.ElapsedTicks;
+        WorkSeconds += (now - _frameStart) / (double)Stopwatch.Frequency;
+        Frames++;
+        if (targetFrameRate <= 0)
+        {
+            _nextDeadline = 0;
+            return;
+        }
+        long period = Stopwatch.Frequency / targetFrameRate;
+        // Deadlines follow each other so the rate holds on average; a long stall starts afresh.
+        _nextDeadline = _nextDeadline == 0 || now - _nextDeadline > period ? now + period : _nextDeadline + period;
+        while (true)
+        {
+            long left = _nextDeadline - _clock.ElapsedTicks;
+            if (left <= 0) break;
+            double ms = left * 1000.0 / Stopwatch.Frequency;
+            if (ms > 2.0) Thread.Sleep((int)(ms - 1.0));
+            else Thread.SpinWait(64);
+        }
+    }
+}
