@@ -10,17 +10,20 @@ public sealed class FramePacer
 {
     readonly Stopwatch _clock = Stopwatch.StartNew();
     long _frameStart;
+    long _firstFrameStart = -1;
     long _nextDeadline;
 
     public long Frames { get; private set; }
     public double WorkSeconds { get; private set; }
-    public double ElapsedSeconds => _clock.Elapsed.TotalSeconds;
+    /// <summary>Seconds since the first frame began.</summary>
+    public double ElapsedSeconds => _firstFrameStart < 0 ? 0 : (_clock.ElapsedTicks - _firstFrameStart) / (double)Stopwatch.Frequency;
 
     /// <summary>Starts a frame; returns the seconds since the last one started.</summary>
     public float BeginFrame()
     {
         long now = _clock.ElapsedTicks;
-        float delta = _frameStart == 0 && Frames == 0 ? 0f : (float)((now - _frameStart) / (double)Stopwatch.Frequency);
+        float delta = _firstFrameStart < 0 ? 0f : (float)((now - _frameStart) / (double)Stopwatch.Frequency);
+        if (_firstFrameStart < 0) _firstFrameStart = now;
         _frameStart = now;
         return delta;
     }

@@ -82,9 +82,7 @@ public static class GameApp
             GameLog.Error("no scene to start: the build list is empty");
             return ExitCodes.Fault;
         }
-        // A load happens at the end of a frame: one frame of no length brings the first scene in before play starts.
-        engine.Scenes.Load(0);
-        engine.Frame(0f);
+        engine.Scenes.LoadNow(0);
 
         return options.Headless ? HeadlessRunner.Run(context, limits) : WindowRunner.Run(context, limits, settings);
     }

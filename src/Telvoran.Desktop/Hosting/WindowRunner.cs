@@ -117,6 +117,7 @@ public static class WindowRunner
 
     static bool OpenAudio()
     {
+        AlsaMessages.Silence();
         Raylib.InitAudioDevice();
         if (Raylib.IsAudioDeviceReady()) return true;
         GameLog.Warning("no audio device: the game runs silent");
