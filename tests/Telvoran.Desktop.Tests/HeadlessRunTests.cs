@@ -31,6 +31,15 @@ public sealed class HeadlessRunTests : IDisposable
         protected override void Update() { if (Time.frameCount >= Frame) Application.Quit(); }
     }
 
+    sealed class Saver : Component
+    {
+        protected override void Start()
+        {
+            PrefStore.SetInt("TotalCoins", 500);
+            PrefStore.SetString("Sound", "true");
+        }
+    }
+
     static SceneSetup OneScene<T>(Action<GameContext>? seen = null) where T : Component, new() => context =>
     {
         seen?.Invoke(context);
@@ -76,6 +85,26 @@ public sealed class HeadlessRunTests : IDisposable
         };
         Assert.Equal(ExitCodes.Ok, GameApp.Run(new[] { "--headless", "--seconds", "100", "--data-dir", _dir }, setup));
         Assert.Contains(_log, l => l.StartsWith("headless run ended (end condition)"));
+    }
+
+    [Fact]
+    public void WhatARunStoresIsPrintedAsJsonOnItsOwn()
+    {
+        Assert.Equal(ExitCodes.Ok, GameApp.Run(new[] { "--headless", "--frames", "2", "--data-dir", _dir }, OneScene<Saver>()));
+
+        var stdout = new StringWriter();
+        var original = Console.Out;
+        Console.SetOut(stdout);
+        bool started = false;
+        int code;
+        try { code = GameApp.Run(new[] { "--print-prefs", "--data-dir", _dir }, _ => started = true); }
+        finally { Console.SetOut(original); }
+
+        Assert.Equal(ExitCodes.Ok, code);
+        Assert.False(started);
+        using var json = System.Text.Json.JsonDocument.Parse(stdout.ToString());
+        Assert.Equal(500, json.RootElement.GetProperty("TotalCoins").GetInt32());
+        Assert.Equal("true", json.RootElement.GetProperty("Sound").GetString());
     }
 
     [Fact]

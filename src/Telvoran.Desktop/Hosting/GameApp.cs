@@ -59,10 +59,7 @@ public static class GameApp
     static int RunGame(LaunchOptions options, UserFolders folders, SceneSetup setup)
     {
         GameLog.Info("telvoran starting " + (options.Headless ? "headless" : "in a window") + "; user data in " + folders.DataDir);
-        var settings = SettingsLoader.Load(SettingsLoader.ShippedFile, folders.SettingsFile);
-        Application.persistentDataPath = folders.DataDir;
-
-        // The window host checks for a display before anything else is set up, so a bad start leaves nothing behind.
+        // Checked before Raylib is touched: without a display it would abort the process.
         string? noWindow = options.Headless ? null : WindowRunner.WhyNoWindow();
         if (noWindow != null)
         {
@@ -71,26 +68,47 @@ public static class GameApp
             return ExitCodes.Fault;
         }
 
-        var engine = new GameEngine();
-        var context = new GameContext(engine, options, settings, folders);
-        var limits = new RunLimits(options, context);
-        using var stopSignals = StopSignals.Hook(limits);
-
-        setup(context);
-        if (engine.Scenes.BuildList.Count == 0)
+        var settings = SettingsLoader.Load(SettingsLoader.ShippedFile, folders.SettingsFile);
+        Application.persistentDataPath = folders.DataDir;
+        PrefStore.Open(folders.PrefsFile);
+        try
         {
-            GameLog.Error("no scene to start: the build list is empty");
-            return ExitCodes.Fault;
-        }
-        engine.Scenes.LoadNow(0);
+            var engine = new GameEngine();
+            var context = new GameContext(engine, options, settings, folders);
+            var limits = new RunLimits(options, context);
+            using var stopSignals = StopSignals.Hook(limits);
 
-        return options.Headless ? HeadlessRunner.Run(context, limits) : WindowRunner.Run(context, limits, settings);
+            setup(context);
+            if (engine.Scenes.BuildList.Count == 0)
+            {
+                GameLog.Error("no scene to start: the build list is empty");
+                return ExitCodes.Fault;
+            }
+            engine.Scenes.LoadNow(0);
+
+            return options.Headless ? HeadlessRunner.Run(context, limits) : WindowRunner.Run(context, limits, settings);
+        }
+        finally
+        {
+            PrefStore.Close();
+        }
     }
 
+    /// <summary>Prints the stored keys as JSON on stdout; anything the store has to say goes to stderr so the JSON stays clean.</summary>
     static int PrintPrefs(UserFolders folders)
     {
-        Console.Out.WriteLine("{}");
-        return ExitCodes.Ok;
+        GameLog.SetConsole(Console.Error);
+        try
+        {
+            PrefStore.Open(folders.PrefsFile);
+            Console.Out.WriteLine(PrefStore.ExportJson());
+            return ExitCodes.Ok;
+        }
+        finally
+        {
+            PrefStore.Close();
+            GameLog.SetConsole(Console.Out);
+        }
     }
 }
 
