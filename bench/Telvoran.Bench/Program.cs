@@ -16,6 +16,7 @@ public static class Program
     static readonly IBenchmark[] All =
     {
         new PrefStoreBench(),
+        new EngineFrameBench(),
     };
 
     public static int Main(string[] args)
