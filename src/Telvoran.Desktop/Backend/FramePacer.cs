@@ -10,20 +10,18 @@ public sealed class FramePacer
 {
     readonly Stopwatch _clock = Stopwatch.StartNew();
     long _frameStart;
-    long _firstFrameStart = -1;
+    bool _started;
     long _nextDeadline;
 
     public long Frames { get; private set; }
     public double WorkSeconds { get; private set; }
-    /// <summary>Seconds since the first frame began.</summary>
-    public double ElapsedSeconds => _firstFrameStart < 0 ? 0 : (_clock.ElapsedTicks - _firstFrameStart) / (double)Stopwatch.Frequency;
 
     /// <summary>Starts a frame; returns the seconds since the last one started.</summary>
     public float BeginFrame()
     {
         long now = _clock.ElapsedTicks;
-        float delta = _firstFrameStart < 0 ? 0f : (float)((now - _frameStart) / (double)Stopwatch.Frequency);
-        if (_firstFrameStart < 0) _firstFrameStart = now;
+        float delta = _started ? (float)((now - _frameStart) / (double)Stopwatch.Frequency) : 0f;
+        _started = true;
         _frameStart = now;
         return delta;
     }

@@ -96,10 +96,9 @@ public static class WindowRunner
             }
         }
 
-        double elapsed = pacer.ElapsedSeconds;
         double work = pacer.Frames > 0 ? pacer.WorkSeconds / pacer.Frames : 0;
         GameLog.Info("window run ended (" + reason + ") after " + frames + " frames, " + played.ToString("0.###") + " s of play; "
-                     + (elapsed > 0 ? (frames / elapsed).ToString("0.#") : "0") + " FPS shown, "
+                     + (played > 0 ? (frames / played).ToString("0.#") : "-") + " FPS shown, "
                      + (work * 1000).ToString("0.00") + " ms of work per frame (" + (work > 0 ? (1 / work).ToString("0") : "-") + " FPS possible)");
 
         if (shotPath != null)
