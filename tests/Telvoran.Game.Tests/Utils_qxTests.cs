@@ -4,7 +4,10 @@ namespace Telvoran.Game.Tests;
 
 public class Utils_qxTests
 {
-    sealed class TestRenderer : Renderer { }
+    sealed class TestRenderer : Renderer
+    {
+        public override Bounds bounds => new(transform.position, Vector3.Zero);
+    }
 
     [Theory]
     [InlineData(540f, 180f)]
