@@ -56,7 +56,9 @@ public sealed class WindowTests : IDisposable
             }
             _output.WriteLine($"{colors.Count} distinct colours, {textPixels} text pixels");
             Assert.True(colors.Count >= 20, "the frame looks blank: " + colors.Count + " distinct colours");
-            Assert.True(textPixels >= 100, "the title text is missing: " + textPixels + " white pixels in its area");
+            Assert.True(textPixels >= 800, "the title text is missing: " + textPixels + " white pixels in its area");
+            var panel = Raylib.GetImageColor(image, 30, 120);
+            Assert.True(panel.R < 60 && panel.G < 60 && panel.B < 60, "the title panel is missing");
         }
         finally
         {
@@ -64,8 +66,8 @@ public sealed class WindowTests : IDisposable
         }
     }
 
-    // Where the demo's title sits in a 1280x720 window.
-    static readonly (int X, int Y, int W, int H) DemoTextArea = (0, 0, 200, 40);
+    // Where the demo's white title sits on its dark panel in a 1280x720 window.
+    static readonly (int X, int Y, int W, int H) DemoTextArea = (44, 36, 380, 60);
 
     [Fact]
     public void WithoutADisplayAWindowRunFailsClearly()

@@ -42,6 +42,14 @@ public sealed unsafe class FontCache : IDisposable
         fixed (byte* p = Encode(text)) return Raylib.MeasureTextEx(font, (sbyte*)p, size, 0f);
     }
 
+    /// <summary>Width of <paramref name="text"/> in pixels at <paramref name="size"/>, without making a string of it.</summary>
+    public float MeasureWidth(ReadOnlySpan<char> text, float size, bool bold = false)
+    {
+        if (text.IsEmpty) return 0f;
+        var font = Pick(size, bold);
+        fixed (byte* p = Encode(text)) return Raylib.MeasureTextEx(font, (sbyte*)p, size, 0f).X;
+    }
+
     public void Draw(string text, Vector2 position, float size, RColor color, bool bold = false)
     {
         var font = Pick(size, bold);
@@ -71,11 +79,11 @@ public sealed unsafe class FontCache : IDisposable
         return _fonts[slot];
     }
 
-    byte[] Encode(string text)
+    byte[] Encode(ReadOnlySpan<char> text)
     {
         int needed = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
         if (_utf8.Length < needed) _utf8 = new byte[Math.Max(needed, _utf8.Length * 2)];
-        int n = Encoding.UTF8.GetBytes(text, 0, text.Length, _utf8, 0);
+        int n = Encoding.UTF8.GetBytes(text, _utf8);
         _utf8[n] = 0;
         return _utf8;
     }

@@ -13,8 +13,21 @@ public sealed class FramePacer
     bool _started;
     long _nextDeadline;
 
+    // The last frames' work, for a median that start-up hitches do not skew.
+    readonly double[] _recent = new double[4096];
+
     public long Frames { get; private set; }
     public double WorkSeconds { get; private set; }
+
+    /// <summary>Median work of the last few thousand frames, in seconds.</summary>
+    public double MedianWorkSeconds()
+    {
+        int n = (int)Math.Min(Frames, _recent.Length);
+        if (n == 0) return 0;
+        var copy = _recent[..n];
+        Array.Sort(copy);
+        return copy[n / 2];
+    }
 
     /// <summary>Starts a frame; returns the seconds since the last one started.</summary>
     public float BeginFrame()
@@ -30,7 +43,9 @@ public sealed class FramePacer
     public void EndFrame(int targetFrameRate)
     {
         long now = _clock.ElapsedTicks;
-        WorkSeconds += (now - _frameStart) / (double)Stopwatch.Frequency;
+        double work = (now - _frameStart) / (double)Stopwatch.Frequency;
+        WorkSeconds += work;
+        _recent[Frames % _recent.Length] = work;
         Frames++;
         if (targetFrameRate <= 0)
         {
@@ -45,8 +60,9 @@ public sealed class FramePacer
             long left = _nextDeadline - _clock.ElapsedTicks;
             if (left <= 0) break;
             double ms = left * 1000.0 / Stopwatch.Frequency;
-            if (ms > 2.0) Thread.Sleep((int)(ms - 1.0));
-            else Thread.SpinWait(64);
+            // Sleep most of the wait, but wake early: a busy machine oversleeps by a few milliseconds.
+            if (ms > 4.0) Thread.Sleep((int)(ms - 3.0));
+            else Thread.Yield();
         }
     }
 }

@@ -18,9 +18,6 @@ public sealed class RaylibInput
 
     public RaylibInput(GameEngine engine) => _engine = engine;
 
-    /// <summary>Converts window pixels to the UI's canvas units; the identity until a canvas says otherwise.</summary>
-    public Func<Vector2, Vector2> ToCanvas { get; set; } = p => p;
-
     public void Poll()
     {
         HandleFocus();
@@ -45,10 +42,21 @@ public sealed class RaylibInput
         input.SetKey(KeyCode.Mouse0, Raylib.IsMouseButtonDown(MouseButton.Left));
         input.SetKey(KeyCode.Mouse1, Raylib.IsMouseButtonDown(MouseButton.Right));
         input.SetKey(KeyCode.Mouse2, Raylib.IsMouseButtonDown(MouseButton.Middle));
-        input.SetPointer(ToCanvas(Raylib.GetMousePosition()));
+        input.SetPointer(_engine.UI.ScreenToCanvas(Raylib.GetMousePosition()));
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) input.AddScroll(wheel);
         PollGamepad(input);
+        PollTyping(_engine.UI);
+    }
+
+    /// <summary>Characters typed this frame go to the focused text field, if there is one.</summary>
+    static void PollTyping(UiSystem ui)
+    {
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (ui.FocusedInput != null && c <= char.MaxValue && !char.IsControl((char)c)) ui.TypeCharacter((char)c);
+        if (ui.FocusedInput == null) return;
+        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) ui.Backspace();
+        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) ui.Submit();
     }
 
     void HandleFocus()

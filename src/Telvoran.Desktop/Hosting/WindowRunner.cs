@@ -40,7 +40,18 @@ public static class WindowRunner
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(320, 180);
             using var renderer = new WindowRenderer(FontCache.FromContent());
-            return Loop(context, limits, renderer);
+            engine.UI.TextMeasurer = new FontMeasurer(renderer.Fonts);
+            using var sound = audio ? new RaylibAudioBackend() : null;
+            if (sound != null) engine.Audio.SetBackend(sound);
+            try
+            {
+                return Loop(context, limits, renderer);
+            }
+            finally
+            {
+                // The backend's sounds go before the device closes.
+                engine.Audio.SetBackend(new NullAudioBackend());
+            }
         }
         finally
         {
@@ -64,6 +75,9 @@ public static class WindowRunner
         while (!Raylib.WindowShouldClose())
         {
             float delta = pacer.BeginFrame();
+            int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+            engine.UI.SetScreenSize(w, h);
+            engine.Visibility.SetScreenSize(w, h);
             input.Poll();
             context.BeforeFrame?.Invoke(played);
             engine.Frame(delta);
@@ -96,10 +110,10 @@ public static class WindowRunner
             }
         }
 
-        double work = pacer.Frames > 0 ? pacer.WorkSeconds / pacer.Frames : 0;
+        double median = pacer.MedianWorkSeconds();
         GameLog.Info("window run ended (" + reason + ") after " + frames + " frames, " + played.ToString("0.###") + " s of play; "
-                     + (played > 0 ? (frames / played).ToString("0.#") : "-") + " FPS shown, "
-                     + (work * 1000).ToString("0.00") + " ms of work per frame (" + (work > 0 ? (1 / work).ToString("0") : "-") + " FPS possible)");
+                     + (played > 0 ? (frames / played).ToString("0.#") : "-") + " FPS shown, median work "
+                     + (median * 1000).ToString("0.00") + " ms per frame (" + (median > 0 ? (1 / median).ToString("0") : "-") + " FPS possible)");
 
         if (shotPath != null)
         {
