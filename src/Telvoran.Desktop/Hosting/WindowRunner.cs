@@ -71,9 +71,12 @@ public static class WindowRunner
         int frames = 0;
         double played = 0;
         string? reason = null;
+        const int WarmFrames = 120;
+        long allocatedAtWarm = 0;
 
         while (!Raylib.WindowShouldClose())
         {
+            if (frames == WarmFrames) allocatedAtWarm = GC.GetAllocatedBytesForCurrentThread();
             float delta = pacer.BeginFrame();
             int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
             engine.UI.SetScreenSize(w, h);
@@ -110,7 +113,11 @@ public static class WindowRunner
             }
         }
 
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarm;
         double median = pacer.MedianWorkSeconds();
+        if (frames > WarmFrames + 1)
+            GameLog.Info("window frames allocated " + (allocated / (double)(frames - WarmFrames)).ToString("0.#")
+                         + " B each after the first " + WarmFrames);
         GameLog.Info("window run ended (" + reason + ") after " + frames + " frames, " + played.ToString("0.###") + " s of play; "
                      + (played > 0 ? (frames / played).ToString("0.#") : "-") + " FPS shown, median work "
                      + (median * 1000).ToString("0.00") + " ms per frame (" + (median > 0 ? (1 / median).ToString("0") : "-") + " FPS possible)");
