@@ -80,7 +80,6 @@ public static class WindowRunner
             float delta = pacer.BeginFrame();
             int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
             engine.UI.SetScreenSize(w, h);
-            engine.Visibility.SetScreenSize(w, h);
             input.Poll();
             context.BeforeFrame?.Invoke(played);
             engine.Frame(delta);

@@ -100,7 +100,9 @@ public sealed class AudioSystem : EngineSystem
                 PlayGeneration = s.PlayGeneration - 1,
                 StopGeneration = s.StopGeneration,
                 OneShotStopGeneration = s.OneShotStopGeneration,
-                Volume = float.NaN, Pitch = float.NaN, Pan = float.NaN,
+                Volume = float.NaN,
+                Pitch = float.NaN,
+                Pan = float.NaN,
                 Loop = !s.loop,
             };
         }

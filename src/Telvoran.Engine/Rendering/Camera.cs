@@ -4,7 +4,7 @@ public enum CameraClearFlags { Skybox, SolidColor }
 
 /// <summary>
 /// A view into the scene from its object's transform, looking along its forward (+Z) with its up on top.
-/// The picture's size comes from the host (<see cref="VisibilitySystem.SetScreenSize"/>).
+/// The picture's size is the window's, as the host reports it to <see cref="UiSystem.SetScreenSize"/>.
 /// </summary>
 public sealed class Camera : Component
 {
@@ -24,8 +24,8 @@ public sealed class Camera : Component
     /// </summary>
     public static Camera? main => GameEngine.Current?.Visibility.MainCamera;
 
-    public int pixelWidth => gameObject.Engine.Visibility.ScreenWidth;
-    public int pixelHeight => gameObject.Engine.Visibility.ScreenHeight;
+    public int pixelWidth => gameObject.Engine.UI.ScreenWidth;
+    public int pixelHeight => gameObject.Engine.UI.ScreenHeight;
     public float aspect => (float)pixelWidth / pixelHeight;
 
     // The values as drawn: a careless setting must not throw from deep inside a matrix factory.

@@ -161,5 +161,36 @@ public sealed partial class Mesh
         return combined;
     }
 
+    /// <summary>The most vertices one mesh may have for 16-bit indices, as the window backend draws them.</summary>
+    public const int MaxVerticesFor16BitIndices = 65535;
+
+    /// <summary>
+    /// Like <see cref="Combine"/>, but starts a new mesh whenever the next part would take the current one
+    /// past <paramref name="maxVertices"/>; a single part larger than that stays a mesh of its own.
+    /// </summary>
+    public static List<Mesh> CombineInBatches(IEnumerable<(Mesh mesh, Matrix4x4 transform)> parts,
+        int maxVertices = MaxVerticesFor16BitIndices, string name = "combined")
+    {
+        ArgumentNullException.ThrowIfNull(parts);
+        var result = new List<Mesh>();
+        var batch = new List<(Mesh mesh, Matrix4x4 transform)>();
+        int count = 0;
+        foreach (var part in parts)
+        {
+            if (part.mesh == null) continue;
+            int n = part.mesh.vertexCount;
+            if (batch.Count > 0 && count + n > maxVertices)
+            {
+                result.Add(Combine(batch, name + " " + result.Count));
+                batch.Clear();
+                count = 0;
+            }
+            batch.Add(part);
+            count += n;
+        }
+        if (batch.Count > 0) result.Add(Combine(batch, name + " " + result.Count));
+        return result;
+    }
+
     public override string ToString() => $"{name} ({vertexCount} vertices, {triangleCount} triangles)";
 }

@@ -22,16 +22,6 @@ public sealed class VisibilitySystem : EngineSystem
     /// <summary>Enabled lights on shown objects, in the order they were enabled.</summary>
     public ReadOnlySpan<Light> Lights => CollectionsMarshal.AsSpan(_lights);
 
-    /// <summary>Size of the picture in pixels; the window host sets it, headless runs keep 1280x720.</summary>
-    public int ScreenWidth { get; private set; } = 1280;
-    public int ScreenHeight { get; private set; } = 720;
-
-    public void SetScreenSize(int width, int height)
-    {
-        ScreenWidth = Math.Max(width, 1);
-        ScreenHeight = Math.Max(height, 1);
-    }
-
     public Camera? MainCamera
     {
         get
