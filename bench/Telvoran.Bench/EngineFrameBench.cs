@@ -45,7 +45,7 @@ public sealed class EngineFrameBench : IBenchmark
         Console.WriteLine($"{label}: {engine.UpdatingComponents} updating");
         Console.WriteLine($"  frame: median {Stats.Median(micros):F1} us, p99 {Stats.Percentile(micros, 99):F1} us over {Frames} frames");
         Console.WriteLine($"  allocated per steady-state frame: {(double)allocated / Frames:F1} B ({allocated} B in {Frames} frames)");
-        if (extras) Console.WriteLine($"  work done: {Spinner.Total} updates, {Stepper.Steps} physics steps, {Ticker.Ticks} named calls, {Waiter.Laps} routine laps");
+        if (extras) Console.WriteLine($"  work done since the first run: {Spinner.Total} updates, {Stepper.Steps} physics steps, {Ticker.Ticks} named calls, {Waiter.Laps} routine laps");
     }
 
     static void Build(bool extras)
