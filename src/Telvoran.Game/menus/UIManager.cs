@@ -57,6 +57,9 @@ public partial class UIManager : Component
 
     protected override void Start() => InitializeAll();
 
+    /// <summary>True once the menu has been set up on its first frame.</summary>
+    public bool IsInitialized { get; private set; }
+
     public void InitializeAll()
     {
         PlaySound("BgMainmenu");
@@ -81,6 +84,7 @@ public partial class UIManager : Component
         }
         for (int i = 0; i < unlocked && i < AllLevels.Length; i++) Unlock(AllLevels[i]);
         if (AllLevels.Length > 0) Unlock(AllLevels[0]);
+        IsInitialized = true;
     }
 
     static void Unlock(GameObject? levelButton)
