@@ -210,7 +210,7 @@ public class VehicleTests
         var seat = new GameObject("seat", template.transform);
         var kit = template.GetComponent<BikeController>()!;
         kit.settings.rider = seat.transform;
-        kit.settings.cameraView = CameraView.FarChase;
+        kit.settings.cameraView = VehicleCameraView.FarChase;
 
         var copy = GameObject.Instantiate(template.gameObject);
         copy.SetActive(true);
@@ -219,7 +219,7 @@ public class VehicleTests
         car.gameObject.AddComponent<Driver>().Mover = copy.GetComponent<CarMover>()!;
         var copyKit = copy.GetComponent<BikeController>()!;
         Assert.Same(copy.transform.Find("seat"), copyKit.settings.rider);
-        Assert.Equal(CameraView.FarChase, copyKit.settings.cameraView);
+        Assert.Equal(VehicleCameraView.FarChase, copyKit.settings.cameraView);
         Assert.Same(seat.transform, kit.settings.rider);
         foreach (var w in car.wheels) Assert.Same(copy.transform, w.transform.parent);
 

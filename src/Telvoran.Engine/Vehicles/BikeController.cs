@@ -1,7 +1,7 @@
 namespace Telvoran.Engine;
 
 /// <summary>Which view the follow camera takes of a vehicle.</summary>
-public enum CameraView { Chase, FarChase, Cockpit }
+public enum VehicleCameraView { Chase, FarChase, Cockpit }
 
 /// <summary>A vehicle's camera settings: the view it prefers and its rider (or driver seat), which may be absent.</summary>
 public sealed class BikeSettings
@@ -10,7 +10,7 @@ public sealed class BikeSettings
     internal BikeSettings(BikeController owner) { _owner = owner; }
     internal BikeController Owner => _owner;
 
-    public CameraView cameraView
+    public VehicleCameraView cameraView
     {
         get => _owner.CameraViewSetting;
         set => _owner.CameraViewSetting = value;
@@ -45,12 +45,12 @@ public sealed class BikeController : Component
     public WheelState? rearWheel;
 
     // The settings' data lives here so that copying a template carries it (and points the rider at the copy's).
-    CameraView _cameraView;
+    VehicleCameraView _cameraView;
     Transform? _rider;
     BikeSettings? _settings;
     RaycastVehicle? _vehicle;
 
-    internal CameraView CameraViewSetting { get => _cameraView; set => _cameraView = value; }
+    internal VehicleCameraView CameraViewSetting { get => _cameraView; set => _cameraView = value; }
     internal Transform? RiderSetting { get => _rider; set => _rider = value; }
 
     public BikeSettings settings

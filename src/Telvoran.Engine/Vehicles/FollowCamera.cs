@@ -10,7 +10,7 @@ public sealed class FollowCamera : Component
     public Transform? target;
     /// <summary>0 shows the target's own preferred view; each step up takes the next view.</summary>
     public int viewSwitchIndex;
-    public CameraView cameraView;
+    public VehicleCameraView cameraView;
     public Transform? rider;
 
     public float distance = 7.5f;
@@ -29,7 +29,7 @@ public sealed class FollowCamera : Component
     RaycastVehicle? _targetVehicle;
     Transform? _targetOfVehicle;
 
-    public CameraView activeView => (CameraView)((((int)cameraView + viewSwitchIndex) % 3 + 3) % 3);
+    public VehicleCameraView activeView => (VehicleCameraView)((((int)cameraView + viewSwitchIndex) % 3 + 3) % 3);
 
     /// <summary>Puts the camera at its place behind the target at once, as when a vehicle is placed.</summary>
     public void SnapBehindTarget()
@@ -66,13 +66,13 @@ public sealed class FollowCamera : Component
         Vector3 look;
         switch (activeView)
         {
-            case CameraView.Cockpit:
+            case VehicleCameraView.Cockpit:
                 var seat = rider != null && !rider.gameObject.IsDestroyed ? rider.position : t.TransformPoint(new Vector3(0f, 1.3f, 0.2f));
                 desired = seat + Vector3.UnitY * 0.3f;
                 look = seat + t.forward * 20f;
                 follow = 1f;
                 break;
-            case CameraView.FarChase:
+            case VehicleCameraView.FarChase:
                 desired = targetPos - heading * (distance * 1.6f) + Vector3.UnitY * (height * 1.5f);
                 look = targetPos + heading * lookAhead + Vector3.UnitY * lookHeight;
                 break;
