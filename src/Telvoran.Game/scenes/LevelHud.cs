@@ -209,7 +209,7 @@ public sealed class Speedometer : Component
         if (player.Exists())
         {
             var kit = player!.GetComponent<BikeController>();
-            if (kit != null) kmh = (int)MathF.Round(MathF.Abs(kit.SpeedKmh));
+            if (kit != null) kmh = (int)MathF.Round(MathF.Abs(kit.bikeSpeed));
         }
         if (kmh == _shown || speedText == null) return;
         _shown = kmh;

@@ -22,13 +22,20 @@ public static class VehicleModels
     static readonly Material Skin = new("skin", Color.FromHex(0xE0AC69));
 
     /// <summary>Builds the model of a slot under <paramref name="parent"/> (or as a root).</summary>
-    public static VehicleModel Build(VehicleSpec spec, Transform? parent = null)
+    public static VehicleModel Build(VehicleSpec spec, Transform? parent = null, bool withWheels = true)
     {
         var root = new GameObject(spec.SlotName + " model", parent);
-        return spec.IsBike ? BuildBike(spec, root) : BuildCar(spec, root);
+        return spec.IsBike ? BuildBike(spec, root, withWheels) : BuildCar(spec, root, withWheels);
     }
 
-    static VehicleModel BuildCar(VehicleSpec spec, GameObject root)
+    /// <summary>Puts a tyre on a wheel object that the vehicle kit moves, steers and spins.</summary>
+    public static void DressWheel(GameObject wheel, bool bike)
+    {
+        var tyre = new GameObject("Tyre", wheel.transform);
+        MeshRenderer.AddTo(tyre, bike ? BikeWheelMesh : WheelMesh, Tyre);
+    }
+
+    static VehicleModel BuildCar(VehicleSpec spec, GameObject root, bool withWheels)
     {
         var (len, wid, bodyH, cabinH, cabinLen, ride) = spec.Body switch
         {
@@ -63,7 +70,7 @@ public static class VehicleModels
             Part(root, "RollBar", Mesh.Box(new Vector3(wid * 0.86f, 0.08f, 0.08f)), trim, new Vector3(0, ride + bodyH + cabinH + 0.1f, -len * 0.1f));
 
         float r = 0.38f, axleX = wid / 2 - 0.05f, axleZ = len / 2 - 0.75f;
-        var wheels = new[]
+        var wheels = !withWheels ? Array.Empty<Transform>() : new[]
         {
             Wheel(root, "Wheel FL", WheelMesh, new Vector3(axleX, r, axleZ)),
             Wheel(root, "Wheel FR", WheelMesh, new Vector3(-axleX, r, axleZ)),
@@ -73,7 +80,7 @@ public static class VehicleModels
         return new VehicleModel { Root = root, Wheels = wheels, Size = new Vector3(wid, ride + bodyH + cabinH, len), WheelRadius = r };
     }
 
-    static VehicleModel BuildBike(VehicleSpec spec, GameObject root)
+    static VehicleModel BuildBike(VehicleSpec spec, GameObject root, bool withWheels)
     {
         var paint = PaintOf(spec.Paint);
         var trim = PaintOf(spec.Trim);
@@ -90,7 +97,7 @@ public static class VehicleModels
         Part(rider, "Helmet", Mesh.Sphere(0.17f, 8, 12), paint, new Vector3(0, 1.85f, 0.08f));
         Part(rider, "Arms", Mesh.Box(new Vector3(0.62f, 0.1f, 0.5f)), Skin, new Vector3(0, 1.3f, 0.36f));
         Part(rider, "Legs", Mesh.Box(new Vector3(0.5f, 0.18f, 0.6f)), trim, new Vector3(0, 0.95f, -0.05f));
-        var wheels = new[]
+        var wheels = !withWheels ? Array.Empty<Transform>() : new[]
         {
             Wheel(root, "Wheel F", BikeWheelMesh, new Vector3(0, r, 0.82f)),
             Wheel(root, "Wheel R", BikeWheelMesh, new Vector3(0, r, -0.72f)),
