@@ -64,6 +64,28 @@ public class LevelCourseTests
     }
 
     [Theory, MemberData(nameof(Levels))]
+    public void TheCarStartsOnTheDeckFacingAlongItWithWaterUnderTheWholeCourse(int index)
+    {
+        var layout = Course(index).Layout;
+
+        var deck = LevelProbe.SurfaceBelow(layout, layout.StartPoint.X, layout.StartPoint.Z, layout.StartPoint.Y);
+        Assert.NotNull(deck);
+        Assert.InRange(layout.StartPoint.Y - deck.Value, 0.2f, 1f);
+        var facing = Vector3.Normalize(layout.FacingPoint - layout.StartPoint);
+        var along = Vector3.Normalize(layout.Path[3].Centre - layout.Path[1].Centre);
+        Assert.True(Vector3.Dot(facing, along) > 0.99f, "the start does not face along the deck");
+
+        var water = layout.Water;
+        Assert.Equal(0, water.SurfaceHeight);
+        foreach (var box in layout.Boxes)
+        {
+            Assert.InRange(box.Center.X, water.Center.X - water.Size.X / 2, water.Center.X + water.Size.X / 2);
+            Assert.InRange(box.Center.Z, water.Center.Y - water.Size.Y / 2, water.Center.Y + water.Size.Y / 2);
+        }
+        Assert.All(layout.Path, p => Assert.True(p.Centre.Y > water.SurfaceHeight + 8));
+    }
+
+    [Theory, MemberData(nameof(Levels))]
     public void TheDeckIsUnbrokenAcrossItsWidthExceptAtJumpGaps(int index)
     {
         var layout = Course(index).Layout;

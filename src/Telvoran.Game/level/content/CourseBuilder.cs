@@ -63,7 +63,7 @@ internal sealed class CourseBuilder
         public readonly int Segment = segment;
     }
 
-    readonly record struct JumpSpan(int Segment, float KickStart, float Lip, float LandingTop, float End, float Speed);
+    readonly record struct JumpSpan(int Segment, float KickStart, float Lip, float LandingTop, float Speed);
 
     readonly record struct TurnSpan(int Segment, float Start, TurnSegment Turn);
 
@@ -305,7 +305,7 @@ internal sealed class CourseBuilder
         foreach (var (x, y) in shape.Landing) landing.Add(((float)(x - first.X), (float)(y - first.Y)));
         LayProfile(segment, landing, width, jump.Edges, SurfaceKind.Ramp, _level.CruiseSpeed, Role.Landing);
 
-        _jumps.Add(new JumpSpan(segment, kickStart, lip, landingTop, _stations[^1].Distance, jump.Speed));
+        _jumps.Add(new JumpSpan(segment, kickStart, lip, landingTop, jump.Speed));
     }
 
     // ---- checks on the laid course ----
@@ -559,7 +559,7 @@ internal sealed class CourseBuilder
                 var flat = CourseMath.Frame(at.Heading, 0, 0);
                 // A portal frame carries the pivot: a post beyond the swing over the water, one on the far edge, a beam.
                 var nearPost = at.Centre + flat.Right * (pivotLateral + outward * swingOut);
-                var farPost = at.Centre + flat.Right * (-outward * (half - 0.25f));
+                var farPost = Lateral(-outward * (half - 0.25f));
                 var top = pivot.Y + 0.3f;
                 AddPost(nearPost, PillarFoot, top, flat);
                 AddPost(farPost, farPost.Y, top, flat);
