@@ -3,7 +3,7 @@ namespace Telvoran.Bench;
 /// <summary>
 /// Benchmarks that print figures. Run one by name (or all with no argument):
 /// dotnet run -c Release --project bench/Telvoran.Bench -- [name...]
-/// Each benchmark is a class implementing <see cref="IBenchmark"/> listed in <see cref="All"/>.
+/// Each benchmark is a class implementing <see cref="IBenchmark"/>; it is found by its type.
 /// </summary>
 public interface IBenchmark
 {
@@ -13,9 +13,12 @@ public interface IBenchmark
 
 public static class Program
 {
-    static readonly IBenchmark[] All =
-    {
-    };
+    // Every benchmark class in this project, found by type so adding one touches no shared list.
+    static readonly IBenchmark[] All = typeof(Program).Assembly.GetTypes()
+        .Where(t => typeof(IBenchmark).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })
+        .OrderBy(t => t.Name)
+        .Select(t => (IBenchmark)Activator.CreateInstance(t)!)
+        .ToArray();
 
     public static int Main(string[] args)
     {

@@ -30,6 +30,7 @@ public sealed class GameEngine
     {
         options ??= new EngineOptions();
         _current = this;
+        RenderStatics.ResetStatics();
         Random = new System.Random(options.Seed);
         Clock = new GameTime();
         Lifecycle = new Lifecycle(this);

@@ -1,6 +1,27 @@
 namespace Telvoran.Engine;
 
-/// <summary>Something drawn for a scene object; switching it off hides the drawing, not the object.</summary>
+/// <summary>
+/// Something drawn for a scene object; switching it off hides the drawing, not the object. A renderer
+/// that is enabled on a shown object is known to the <see cref="VisibilitySystem"/>, which tells the
+/// object's components when it comes into or leaves the main camera's view.
+/// </summary>
 public abstract class Renderer : Component
 {
+    /// <summary>Inside the main camera's view at the last visibility pass.</summary>
+    public bool isVisible { get; internal set; }
+
+    public bool castShadows { get; set; } = true;
+    public bool receiveShadows { get; set; } = true;
+
+    /// <summary>The world-space box around what is drawn.</summary>
+    public abstract Bounds bounds { get; }
+
+    // Sealed so a renderer can never drop out of the registry by forgetting a base call.
+    protected internal sealed override void OnEnable()
+    {
+        isVisible = false; // a fresh copy or a re-enabled renderer earns its event again
+        gameObject.Engine.Visibility.Register(this);
+    }
+
+    protected internal sealed override void OnDisable() => gameObject.Engine.Visibility.Unregister(this);
 }

@@ -1,0 +1,88 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Telvoran.Engine;
+
+internal readonly record struct TriggerEvent(Collider A, Collider B, bool Enter);
+
+/// <summary>
+/// Jitter has no sensors: this filter, wrapped around the world's own, takes every contact that involves a
+/// trigger out of the solver and records the pair instead. After each step the recorded set is compared with
+/// the last one to find the pairs that began and ended touching.
+/// </summary>
+internal sealed class TriggerContacts : INarrowPhaseFilter
+{
+    readonly INarrowPhaseFilter? _inner;
+    Dictionary<long, (Collider A, Collider B)> _current = new();
+    Dictionary<long, (Collider A, Collider B)> _previous = new();
+    readonly List<TriggerEvent> _events = new();
+
+    public TriggerContacts(INarrowPhaseFilter? inner) { _inner = inner; }
+
+    public int TouchingCount => _previous.Count;
+
+    public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+    {
+        if (shapeA is ColliderShape a && shapeB is ColliderShape b && (a.Collider.isTrigger || b.Collider.isTrigger))
+        {
+            Record(a.Collider, b.Collider);
+            return false;
+        }
+        return _inner == null || _inner.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
+    }
+
+    public void Record(Collider a, Collider b)
+    {
+        if (a.PhysicsId > b.PhysicsId) (a, b) = (b, a);
+        long key = Key(a.PhysicsId, b.PhysicsId);
+        _current.TryAdd(key, (a, b));
+    }
+
+    public bool IsTouching(Collider a, Collider b)
+        => _previous.ContainsKey(a.PhysicsId < b.PhysicsId ? Key(a.PhysicsId, b.PhysicsId) : Key(b.PhysicsId, a.PhysicsId));
+
+    /// <summary>Compares this step's pairs with the last step's; the returned list lives until the next call.</summary>
+    public List<TriggerEvent> EndStep()
+    {
+        _events.Clear();
+        foreach (var (key, pair) in _previous)
+        {
+            if (_current.ContainsKey(key)) continue;
+            // Resting bodies are not tested again, yet they still touch.
+            if (IsResting(pair.A) && IsResting(pair.B)) _current[key] = pair;
+            else _events.Add(new TriggerEvent(pair.A, pair.B, false));
+        }
+        foreach (var (key, pair) in _current)
+            if (!_previous.ContainsKey(key)) _events.Add(new TriggerEvent(pair.A, pair.B, true));
+
+        (_previous, _current) = (_current, _previous);
+        _current.Clear();
+        return _events;
+    }
+
+    /// <summary>A collider left the world: its contacts end without a word.</summary>
+    public void Forget(Collider c)
+    {
+        int id = c.PhysicsId;
+        foreach (var (key, _) in _previous)
+            if ((int)(key >> 32) == id || (int)key == id) _previous.Remove(key);
+        foreach (var (key, _) in _current)
+            if ((int)(key >> 32) == id || (int)key == id) _current.Remove(key);
+    }
+
+    public void Clear()
+    {
+        _previous.Clear();
+        _current.Clear();
+    }
+
+    static bool IsResting(Collider c)
+    {
+        var body = c.Shape?.RigidBody;
+        return body == null || body.MotionType == MotionType.Static || !body.IsActive;
+    }
+
+    static long Key(int low, int high) => ((long)high << 32) | (uint)low;
+}

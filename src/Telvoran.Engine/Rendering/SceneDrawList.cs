@@ -1,0 +1,120 @@
+using System.Runtime.InteropServices;
+
+namespace Telvoran.Engine;
+
+/// <summary>One mesh to draw: its world matrix, its material and its box in the world.</summary>
+/// <param name="Distance">From the camera to the centre of <paramref name="WorldBounds"/>.</param>
+public readonly record struct DrawItem(MeshRenderer Renderer, Mesh Mesh, Material Material, Matrix4x4 World, Bounds WorldBounds, float Distance)
+{
+    public bool CastShadows => Renderer.castShadows;
+    public bool ReceiveShadows => Renderer.receiveShadows;
+}
+
+/// <summary>The camera a frame is drawn from. <see cref="Exists"/> is false when the scene has none.</summary>
+public readonly record struct CameraView(
+    bool Exists, Vector3 Position, Vector3 Forward, Vector3 Up, float FieldOfView, float Near, float Far, float Aspect,
+    Matrix4x4 View, Matrix4x4 Projection, CameraClearFlags ClearFlags, Color Background);
+
+/// <summary>
+/// The scene's main directional light. <see cref="Shadows"/> is what the quality level allows of the
+/// light's own setting. Without a light <see cref="Exists"/> is false and the scene gets ambient light only.
+/// </summary>
+public readonly record struct LightView(bool Exists, Vector3 Direction, Color Color, float Intensity,
+    LightShadows Shadows, LightShadowResolution ShadowResolution, float ShadowStrength, float ShadowDistance);
+
+public readonly record struct FogView(bool Enabled, FogMode Mode, Color Color, float Start, float End, float Density);
+
+/// <summary>
+/// What the backend draws this frame, read-only: the visible meshes (enabled renderers with a mesh and a
+/// material on shown objects, inside the main camera's view and draw distance), the camera, the main
+/// light, fog, ambient light and sky. Opaque items come in registry order; transparent ones far to near.
+/// One instance is filled again every frame without allocating once its lists have grown.
+/// </summary>
+public sealed class SceneDrawList
+{
+    static readonly Comparison<DrawItem> FarToNear = static (a, b) => b.Distance.CompareTo(a.Distance);
+
+    readonly List<DrawItem> _opaque = new();
+    readonly List<DrawItem> _transparent = new();
+
+    public ReadOnlySpan<DrawItem> Opaque => CollectionsMarshal.AsSpan(_opaque);
+    public ReadOnlySpan<DrawItem> Transparent => CollectionsMarshal.AsSpan(_transparent);
+
+    public CameraView Camera { get; private set; }
+    public LightView Light { get; private set; }
+    public FogView Fog { get; private set; }
+    public Color AmbientLight { get; private set; }
+    public Color SkyTop { get; private set; }
+    public Color SkyHorizon { get; private set; }
+    public QualityLevel Quality { get; private set; } = QualitySettings.current;
+    public int QualityVersion { get; private set; }
+
+    /// <summary>Renderers left out this frame because they were outside the view or the draw distance.</summary>
+    public int Culled { get; private set; }
+
+    /// <summary>A fresh list filled from <paramref name="engine"/>; a backend keeps one and calls <see cref="Fill"/>.</summary>
+    public static SceneDrawList Collect(GameEngine engine)
+    {
+        var list = new SceneDrawList();
+        list.Fill(engine);
+        return list;
+    }
+
+    public void Fill(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        _opaque.Clear();
+        _transparent.Clear();
+        Culled = 0;
+
+        Quality = QualitySettings.current;
+        QualityVersion = QualitySettings.Version;
+        Fog = new FogView(RenderSettings.fog, RenderSettings.fogMode, RenderSettings.fogColor,
+            RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, RenderSettings.fogDensity);
+        AmbientLight = RenderSettings.ambientLight;
+        SkyTop = RenderSettings.skyTopColor;
+        SkyHorizon = RenderSettings.skyHorizonColor;
+        Light = ViewOf(engine.Visibility.MainLight, Quality);
+
+        var camera = engine.Visibility.MainCamera;
+        if (camera == null)
+        {
+            Camera = default;
+            return;
+        }
+        var t = camera.transform;
+        var view = camera.worldToCameraMatrix;
+        var projection = camera.projectionMatrix;
+        Camera = new CameraView(true, t.position, t.forward, t.up, camera.fieldOfView, camera.nearClipPlane, camera.farClipPlane,
+            camera.aspect, view, projection, camera.clearFlags, camera.backgroundColor);
+
+        var frustum = camera.GetFrustum(Quality.DrawDistance);
+        var eye = t.position;
+        var renderers = engine.Visibility.ShownRenderers;
+        for (int i = 0; i < renderers.Length; i++)
+        {
+            if (renderers[i] is not MeshRenderer r || r.mesh is not { } mesh || r.material is not { } material) continue;
+            if (mesh.vertexCount == 0) continue;
+            var world = r.transform.localToWorldMatrix;
+            var box = mesh.bounds.Transformed(world);
+            if (!frustum.Intersects(box))
+            {
+                Culled++;
+                continue;
+            }
+            var item = new DrawItem(r, mesh, material, world, box, Vector3.Distance(eye, box.center));
+            (material.transparent ? _transparent : _opaque).Add(item);
+        }
+        if (_transparent.Count > 1) _transparent.Sort(FarToNear);
+    }
+
+    static LightView ViewOf(Light? light, QualityLevel quality)
+    {
+        if (light == null) return default;
+        var shadows = light.shadows;
+        if (quality.Shadows == ShadowQuality.Disable) shadows = LightShadows.None;
+        else if (quality.Shadows == ShadowQuality.HardOnly && shadows == LightShadows.Soft) shadows = LightShadows.Hard;
+        return new LightView(true, light.direction, light.color, light.intensity, shadows, light.shadowResolution,
+            light.shadowStrength, quality.ShadowDistance);
+    }
+}
