@@ -63,7 +63,7 @@ internal sealed class CourseBuilder
         public readonly int Segment = segment;
     }
 
-    readonly record struct JumpSpan(int Segment, float KickStart, float Lip, float LandingTop, float End, float Speed);
+    readonly record struct JumpSpan(int Segment, float KickStart, float Lip, float LandingTop, float Speed);
 
     readonly record struct TurnSpan(int Segment, float Start, TurnSegment Turn);
 
@@ -305,7 +305,7 @@ internal sealed class CourseBuilder
         foreach (var (x, y) in shape.Landing) landing.Add(((float)(x - first.X), (float)(y - first.Y)));
         LayProfile(segment, landing, width, jump.Edges, SurfaceKind.Ramp, _level.CruiseSpeed, Role.Landing);
 
-        _jumps.Add(new JumpSpan(segment, kickStart, lip, landingTop, _stations[^1].Distance, jump.Speed));
+        _jumps.Add(new JumpSpan(segment, kickStart, lip, landingTop, jump.Speed));
     }
 
     // ---- checks on the laid course ----
@@ -502,26 +502,26 @@ internal sealed class CourseBuilder
         var obstacles = _level.Obstacles;
         for (var i = 0; i < obstacles.Count; i++)
         {
-            var spec = obstacles[i];
+            var item = obstacles[i];
             var field = $"obstacles[{i}]";
-            var at = DeckAt($"{field}.at", spec.At, StartDistance + 40, finish - 15);
+            var at = DeckAt($"{field}.at", item.At, StartDistance + 40, finish - 15);
             if (at.Role is Role.Kicker or Role.Landing)
-                throw new LevelFieldException($"{field}.at", $"{JsonFields.Format(spec.At)} m is on the jump in segments[{at.Segment}]; obstacles stand on level deck");
+                throw new LevelFieldException($"{field}.at", $"{JsonFields.Format(item.At)} m is on the jump in segments[{at.Segment}]; obstacles stand on level deck");
             foreach (var jump in _jumps)
-                if (spec.At + SwerveOutEnd > jump.Lip && spec.At - SwerveInStart < jump.LandingTop)
+                if (item.At + SwerveOutEnd > jump.Lip && item.At - SwerveInStart < jump.LandingTop)
                     throw new LevelFieldException($"{field}.at", $"too close to the jump in segments[{jump.Segment}]: the swerve round it would fall in the flight");
 
-            var reach = spec.Reach ?? at.Width / 2 - 1;
+            var reach = item.Reach ?? at.Width / 2 - 1;
             if (at.Width - reach < MinFreeLane)
-                throw new LevelFieldException(spec.Reach == null ? $"{field}.at" : $"{field}.reach",
+                throw new LevelFieldException(item.Reach == null ? $"{field}.at" : $"{field}.reach",
                     $"leaves a lane of only {JsonFields.Format(at.Width - reach)} m on the {JsonFields.Format(at.Width)} m deck (at least {MinFreeLane} m)");
 
             for (var j = 0; j < i; j++)
-                if (obstacles[j].Side != spec.Side && MathF.Abs(obstacles[j].At - spec.At) < OppositeObstacleSpacing)
+                if (obstacles[j].Side != item.Side && MathF.Abs(obstacles[j].At - item.At) < OppositeObstacleSpacing)
                     throw new LevelFieldException($"{field}.at",
-                        $"only {JsonFields.Format(MathF.Abs(obstacles[j].At - spec.At))} m from obstacles[{j}] on the other side (at least {OppositeObstacleSpacing} m to swerve across)");
+                        $"only {JsonFields.Format(MathF.Abs(obstacles[j].At - item.At))} m from obstacles[{j}] on the other side (at least {OppositeObstacleSpacing} m to swerve across)");
 
-            if (spec.Kind == CourseObstacleKind.hang)
+            if (item.Kind == CourseObstacleKind.hang)
             {
                 // The swing is set in world angles about Z, so it only crosses the deck where the deck runs along Z.
                 var off = MathF.Abs(MathF.IEEERemainder(at.Heading * CourseMath.Rad2Deg, 180));
@@ -529,21 +529,21 @@ internal sealed class CourseBuilder
                     throw new LevelFieldException($"{field}.at",
                         $"a hang obstacle swings across the Z axis, but the deck here heads {JsonFields.Format(off)} degrees off it (at most {HangHeadingTolerance})");
             }
-            _obstacles.Add(BuildObstacle(spec, at, reach));
+            _obstacles.Add(BuildObstacle(item, at, reach));
         }
     }
 
-    ObstaclePlacement BuildObstacle(ObstacleSpec spec, Sample at, float reach)
+    ObstaclePlacement BuildObstacle(ObstacleItem item, Sample at, float reach)
     {
         // Lateral positions here are to the driver's right; outward is the obstacle's own edge.
-        var outward = spec.Side == CourseSide.Right ? 1f : -1f;
+        var outward = item.Side == CourseSide.Right ? 1f : -1f;
         var half = at.Width / 2;
         var inner = outward * (half - reach);
         var (laneMin, laneMax) = outward > 0 ? (inner, half) : (-half, inner);
         var frame = at.Frame;
         Vector3 Lateral(float offset) => at.Centre + frame.Right * offset;
 
-        switch (spec.Kind)
+        switch (item.Kind)
         {
             case CourseObstacleKind.hang:
             {
@@ -559,7 +559,7 @@ internal sealed class CourseBuilder
                 var flat = CourseMath.Frame(at.Heading, 0, 0);
                 // A portal frame carries the pivot: a post beyond the swing over the water, one on the far edge, a beam.
                 var nearPost = at.Centre + flat.Right * (pivotLateral + outward * swingOut);
-                var farPost = at.Centre + flat.Right * (-outward * (half - 0.25f));
+                var farPost = Lateral(-outward * (half - 0.25f));
                 var top = pivot.Y + 0.3f;
                 AddPost(nearPost, PillarFoot, top, flat);
                 AddPost(farPost, farPost.Y, top, flat);
@@ -573,18 +573,18 @@ internal sealed class CourseBuilder
                 };
                 var lo = MathF.Min(pivotLateral - outward * (reach - 0.5f), pivotLateral + outward * swingOut);
                 var hi = MathF.Max(pivotLateral - outward * (reach - 0.5f), pivotLateral + outward * swingOut);
-                return new ObstaclePlacement(spec.Kind, spec.At, spec.Side, pivot, Quaternion.Identity, parts, 0, lo, hi);
+                return new ObstaclePlacement(item.Kind, item.At, item.Side, pivot, Quaternion.Identity, parts, 0, lo, hi);
             }
             case CourseObstacleKind.vertical:
             {
                 var parts = new[] { new LocalBox(new Vector3(0, 0.8f, 0), new Vector3(reach, 1.6f, 3f)) };
-                return new ObstaclePlacement(spec.Kind, spec.At, spec.Side, Lateral(outward * (half - reach / 2)), frame.Rotation, parts, 0, laneMin, laneMax);
+                return new ObstaclePlacement(item.Kind, item.At, item.Side, Lateral(outward * (half - reach / 2)), frame.Rotation, parts, 0, laneMin, laneMax);
             }
             case CourseObstacleKind.SpringPlatform:
             {
                 // Flush with the deck at rest; it kicks up 2 m.
                 var parts = new[] { new LocalBox(new Vector3(0, -0.25f, 0), new Vector3(reach, 0.5f, 4f)) };
-                return new ObstaclePlacement(spec.Kind, spec.At, spec.Side, Lateral(outward * (half - reach / 2)), frame.Rotation, parts, 0, laneMin, laneMax);
+                return new ObstaclePlacement(item.Kind, item.At, item.Side, Lateral(outward * (half - reach / 2)), frame.Rotation, parts, 0, laneMin, laneMax);
             }
             default:
             {
@@ -600,7 +600,7 @@ internal sealed class CourseBuilder
                 };
                 var lo = MathF.Min(inner, outward * (half - hubInset + radius));
                 var hi = MathF.Max(inner, outward * (half - hubInset + radius));
-                return new ObstaclePlacement(spec.Kind, spec.At, spec.Side, hub, frame.Rotation, parts, spec.RotateSpeed, lo, hi);
+                return new ObstaclePlacement(item.Kind, item.At, item.Side, hub, frame.Rotation, parts, item.RotateSpeed, lo, hi);
             }
         }
     }

@@ -31,13 +31,13 @@ public sealed record NarrowSegment(float Length, float Width, EdgeKind Edges) : 
 public sealed record PlatformSegment(float Length, float Width, EdgeKind Edges) : CourseSegment(Edges);
 
 /// <summary>A star <see cref="At"/> metres along the course, <see cref="Offset"/> metres right of the centre line.</summary>
-public readonly record struct StarSpec(float At, float Offset);
+public readonly record struct StarItem(float At, float Offset);
 
-public readonly record struct ShareTargetSpec(float At, CourseSide Side);
+public readonly record struct ShareTargetItem(float At, CourseSide Side);
 
 /// <summary>A moving obstacle on one half of the deck. <see cref="Reach"/> is how far it reaches in from its edge;
 /// <see cref="RotateSpeed"/> (degrees per second) applies to rotating bars only.</summary>
-public readonly record struct ObstacleSpec(CourseObstacleKind Kind, float At, CourseSide Side, float? Reach, float RotateSpeed);
+public readonly record struct ObstacleItem(CourseObstacleKind Kind, float At, CourseSide Side, float? Reach, float RotateSpeed);
 
 /// <summary>A level as its file describes it, checked field by field.</summary>
 public sealed record CourseLevel(
@@ -50,7 +50,7 @@ public sealed record CourseLevel(
     float CruiseSpeed,
     float Runout,
     IReadOnlyList<CourseSegment> Segments,
-    IReadOnlyList<StarSpec> Stars,
+    IReadOnlyList<StarItem> Stars,
     IReadOnlyList<float> SavePoints,
-    ShareTargetSpec? ShareTarget,
-    IReadOnlyList<ObstacleSpec> Obstacles);
+    ShareTargetItem? ShareTarget,
+    IReadOnlyList<ObstacleItem> Obstacles);

@@ -144,21 +144,21 @@ internal static class LevelFileReader
         return width;
     }
 
-    static StarSpec ReadStar(JsonFields f)
+    static StarItem ReadStar(JsonFields f)
     {
-        var star = new StarSpec(f.Number("at", 0, 20_000), f.OptionalNumber("offset", -14, 14, 0));
+        var star = new StarItem(f.Number("at", 0, 20_000), f.OptionalNumber("offset", -14, 14, 0));
         f.RejectUnknown();
         return star;
     }
 
-    static ShareTargetSpec ReadShareTarget(JsonFields f)
+    static ShareTargetItem ReadShareTarget(JsonFields f)
     {
-        var share = new ShareTargetSpec(f.Number("at", 0, 20_000), f.Choice("side", Sides, "side"));
+        var share = new ShareTargetItem(f.Number("at", 0, 20_000), f.Choice("side", Sides, "side"));
         f.RejectUnknown();
         return share;
     }
 
-    static ObstacleSpec ReadObstacle(JsonFields f)
+    static ObstacleItem ReadObstacle(JsonFields f)
     {
         var kind = f.Choice("kind", ObstacleKinds, "obstacle kind");
         var at = f.Number("at", 0, 20_000);
@@ -175,6 +175,6 @@ internal static class LevelFileReader
             throw f.Invalid("rotateSpeed", "only a rotateObject obstacle turns");
         }
         f.RejectUnknown();
-        return new ObstacleSpec(kind, at, side, reach, rotateSpeed);
+        return new ObstacleItem(kind, at, side, reach, rotateSpeed);
     }
 }
