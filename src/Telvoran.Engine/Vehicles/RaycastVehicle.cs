@@ -57,7 +57,6 @@ public sealed class RaycastVehicle : Component
     // Driver input beyond the wheel commands, set by the car mover.
     public float handbrake;
     public float steerInput;
-    public float throttleInput;
 
     Rigidbody? _body;
     BoxCollider? _chassis;
