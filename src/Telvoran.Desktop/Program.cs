@@ -1,9 +1,9 @@
-using Telvoran.Desktop.Demo;
+using Telvoran.Desktop.Game;
 using Telvoran.Desktop.Hosting;
 
 namespace Telvoran.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => GameApp.Run(args, DemoScene.Setup);
+    public static int Main(string[] args) => GameApp.Run(args, GameSetup.Setup);
 }

@@ -4,7 +4,7 @@ using Xunit.Abstractions;
 
 namespace Telvoran.Desktop.Tests;
 
-/// <summary>The real executable in a real window: under a private Xvfb it draws the demo scene and saves a screenshot.</summary>
+/// <summary>The real executable in a real window: under a private Xvfb it opens the main menu and saves a screenshot.</summary>
 public sealed class WindowTests : IDisposable
 {
     readonly ITestOutputHelper _output;
@@ -15,12 +15,12 @@ public sealed class WindowTests : IDisposable
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     [WindowFact]
-    public void TheDemoSceneDrawsInAWindow()
+    public void TheMainMenuDrawsInAWindow()
     {
         // A null ALSA device lets the real audio path open on a machine without a sound card.
         string alsa = Path.Combine(_dir, "alsa-null.conf");
         File.WriteAllText(alsa, "pcm.!default {\n    type null\n}\n");
-        string shot = Path.Combine(_dir, "shots", "demo.png");
+        string shot = Path.Combine(_dir, "shots", "menu.png");
 
         using var x = XServer.Start(1280, 720);
         var run = GameProcess.Run(
@@ -48,17 +48,19 @@ public sealed class WindowTests : IDisposable
                 var c = Raylib.GetImageColor(image, x2, y);
                 colors.Add((c.R >> 4) << 8 | (c.G >> 4) << 4 | (c.B >> 4));
             }
-            for (int y = DemoTextArea.Y; y < DemoTextArea.Y + DemoTextArea.H; y++)
-            for (int x2 = DemoTextArea.X; x2 < DemoTextArea.X + DemoTextArea.W; x2++)
+            for (int y = TitleArea.Y; y < TitleArea.Y + TitleArea.H; y++)
+            for (int x2 = TitleArea.X; x2 < TitleArea.X + TitleArea.W; x2++)
             {
                 var c = Raylib.GetImageColor(image, x2, y);
-                if (c.R > 230 && c.G > 230 && c.B > 230) textPixels++;
+                if (c.R > 200 && c.G > 120 && c.G < 220 && c.B < 80) textPixels++; // the warm accent of the title
             }
             _output.WriteLine($"{colors.Count} distinct colours, {textPixels} text pixels");
             Assert.True(colors.Count >= 20, "the frame looks blank: " + colors.Count + " distinct colours");
-            Assert.True(textPixels >= 800, "the title text is missing: " + textPixels + " white pixels in its area");
-            var panel = Raylib.GetImageColor(image, 30, 120);
-            Assert.True(panel.R < 60 && panel.G < 60 && panel.B < 60, "the title panel is missing");
+            Assert.True(textPixels >= 800, "the title text is missing: " + textPixels + " accent pixels in its area");
+            var bar = Raylib.GetImageColor(image, 640, 70);
+            Assert.True(bar.R < 40 && bar.G < 40 && bar.B < 50, "the top bar is missing");
+            var play = Raylib.GetImageColor(image, 110, 230);
+            Assert.True(play.R > 200 && play.G > 90 && play.G < 160 && play.B < 60, "the Play button is missing");
         }
         finally
         {
@@ -66,8 +68,8 @@ public sealed class WindowTests : IDisposable
         }
     }
 
-    // Where the demo's white title sits on its dark panel in a 1280x720 window.
-    static readonly (int X, int Y, int W, int H) DemoTextArea = (44, 36, 380, 60);
+    // Where the menu's title sits on the top bar in a 1280x720 window.
+    static readonly (int X, int Y, int W, int H) TitleArea = (28, 20, 400, 40);
 
     [Fact]
     public void WithoutADisplayAWindowRunFailsClearly()

@@ -71,13 +71,18 @@ public sealed class RaylibInput
         _engine.SetFocus(focused);
     }
 
+    // A pad that is not there leaves the pad axes alone, so the autopilot can feed them.
+    static bool _padConnected;
+
     static void PollGamepad(InputState input)
     {
         if (!Raylib.IsGamepadAvailable(0))
         {
-            input.SetGamepad(0, 0, false);
+            if (_padConnected) input.SetGamepad(0, 0, false);
+            _padConnected = false;
             return;
         }
+        _padConnected = true;
         float x = DeadZone(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX));
         float stickY = -DeadZone(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY)); // the stick's y grows downwards
         // Triggers rest at -1 and go to +1 when squeezed: right drives, left brakes.

@@ -79,14 +79,22 @@ public static class GameApp
             using var stopSignals = StopSignals.Hook(limits);
 
             setup(context);
+            if (context.StartError != null)
+            {
+                GameLog.Error(context.StartError);
+                Console.Error.WriteLine("telvoran: " + context.StartError);
+                return ExitCodes.Fault;
+            }
             if (engine.Scenes.BuildList.Count == 0)
             {
                 GameLog.Error("no scene to start: the build list is empty");
                 return ExitCodes.Fault;
             }
-            engine.Scenes.LoadNow(0);
+            engine.Scenes.LoadNow(context.FirstScene);
 
-            return options.Headless ? HeadlessRunner.Run(context, limits) : WindowRunner.Run(context, limits, settings);
+            int code = options.Headless ? HeadlessRunner.Run(context, limits) : WindowRunner.Run(context, limits, settings);
+            context.AfterRun?.Invoke();
+            return code;
         }
         finally
         {

@@ -27,4 +27,13 @@ public sealed class GameContext
 
     /// <summary>Called before every frame with the seconds of play so far (timed scripts hook in here).</summary>
     public Action<double>? BeforeFrame { get; set; }
+
+    /// <summary>Called once when the run ends, before the process exits.</summary>
+    public Action? AfterRun { get; set; }
+
+    /// <summary>The build position of the scene the run opens with.</summary>
+    public int FirstScene { get; set; }
+
+    /// <summary>Set by the wiring when the run cannot start (for example a level that does not exist).</summary>
+    public string? StartError { get; set; }
 }
