@@ -387,9 +387,7 @@ public sealed class PhysicsWorld : EngineSystem
             var scale = t.lossyScale;
             if (scale != c.PushedScale)
             {
-                bool moved = body.MotionType == MotionType.Kinematic;
-                BuildStatic(c);
-                if (moved) c.StaticBody!.MotionType = MotionType.Kinematic;
+                BuildStatic(c); // resized: a new shape, in its new place
                 continue;
             }
             c.TryGetBox(out var center, out _);
