@@ -31,12 +31,14 @@ public class VehicleTests
     }
 
     /// <summary>A car at the origin facing +Z on a deck whose top is at y = 0.</summary>
-    static Track Flat(float deckLength = 1200f, float deckWidth = 200f, Action<RaycastVehicle>? tune = null)
+    static Track Flat(float deckLength = 1200f, float deckWidth = 200f, Action<RaycastVehicle>? tune = null, bool bike = false)
     {
         var engine = new GameEngine();
         var host = new HeadlessHost(engine);
         Deck(new Vector3(0, -0.5f, deckLength / 2 - 50f), new Vector3(deckWidth, 1, deckLength));
-        var car = VehicleBuilder.CreateCar("car", new Vector3(1.8f, 0.6f, 4f));
+        var car = bike
+            ? VehicleBuilder.CreateBike("bike", new Vector3(0.4f, 0.5f, 1.8f))
+            : VehicleBuilder.CreateCar("car", new Vector3(1.8f, 0.6f, 4f));
         tune?.Invoke(car);
         car.gameObject.AddComponent<Driver>().Mover = car.GetComponent<CarMover>()!;
         car.transform.position = new Vector3(0, 0.1f, 0);
@@ -79,11 +81,13 @@ public class VehicleTests
     }
 
     [Theory]
-    [InlineData(KeyCode.RightArrow, -1f)] // an object's right is its local -X
-    [InlineData(KeyCode.LeftArrow, 1f)]
-    public void A_car_steers_to_the_side_pressed(KeyCode key, float side)
+    [InlineData(false, KeyCode.RightArrow, -1f)] // an object's right is its local -X
+    [InlineData(false, KeyCode.LeftArrow, 1f)]
+    [InlineData(true, KeyCode.RightArrow, -1f)]  // a motorbike, held upright by the kit
+    public void A_vehicle_steers_to_the_side_pressed(bool bike, KeyCode key, float side)
     {
-        var t = Flat();
+        var t = Flat(bike: bike, tune: v => v.mass = bike ? 380f : v.mass);
+        Assert.InRange(t.Car.transform.up.Y, 0.995f, 1f);
         t.Press(KeyCode.UpArrow);
         t.Host.Run(2);
         t.Press(key);
@@ -92,6 +96,7 @@ public class VehicleTests
         Assert.True(MathF.Sign(t.Car.transform.forward.X) == side && MathF.Abs(t.Car.transform.forward.X) > 0.3f);
         Assert.True(t.Car.wheels[0].steerAngle * -side > 0f); // positive steer angle is right
         Assert.InRange(t.Car.transform.up.Y, 0.97f, 1f);
+        Assert.True(t.Car.forwardSpeed > 8f);
     }
 
     [Theory]

@@ -68,8 +68,12 @@ public sealed class BikeController : Component
     {
         var v = vehicle;
         if (v == null || v.wheels.Length == 0) return;
-        frontWheel ??= v.wheels[0];
-        rearWheel ??= v.wheels[Math.Min(2, v.wheels.Length - 1)];
+        foreach (var w in v.wheels)
+        {
+            if (w == null) continue;
+            if (w.isFront) frontWheel ??= w;
+            else rearWheel ??= w;
+        }
         if (frontBrakePower <= 0f && frontWheel != null)
             frontBrakePower = 0.9f * v.brakeForce / v.wheels.Length * frontWheel.radius;
     }

@@ -64,7 +64,6 @@ public sealed class CarMover : Component
         }
         v.handbrake = this.handbrake;
         v.steerInput = this.steering;
-        v.throttleInput = drive - reverse;
     }
 
     /// <summary>Full force up to three quarters of the limit, then down to none at the limit.</summary>

@@ -23,7 +23,7 @@ public sealed class FollowCamera : Component
     public float waterLevel = float.NegativeInfinity;
     public float minHeightAboveWater = 4f;
     /// <summary>How far the target may drop below where it last drove before the camera stops following it down.</summary>
-    public float maxFollowDrop = 6f;
+    public float maxFollowDrop = 10f;
 
     float _groundY = float.NaN;
     RaycastVehicle? _targetVehicle;

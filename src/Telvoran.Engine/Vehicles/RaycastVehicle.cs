@@ -34,8 +34,8 @@ public sealed class RaycastVehicle : Component
     public float suspensionDamping = 0.45f;
     /// <summary>Anti-roll bar stiffness as a share of the spring rate.</summary>
     public float antiRoll = 1f;
-    /// <summary>Newtons of downforce per (m/s) squared of speed.</summary>
-    public float downforce = 2.5f;
+    /// <summary>Newtons of downforce per (m/s) squared of speed, per tonne of the vehicle.</summary>
+    public float downforce = 1.2f;
     /// <summary>Turn rate the steering gives in the air, in rad/s squared.</summary>
     public float airControl = 2f;
     /// <summary>How firmly the car is turned level with its flight path in the air.</summary>
@@ -48,7 +48,7 @@ public sealed class RaycastVehicle : Component
     public float yawAllowance = 0.3f;
     public DriveType driveType = DriveType.RearWheels;
     /// <summary>Centre of mass relative to the chassis box centre.</summary>
-    public Vector3 centerOfMassOffset = new(0f, -0.35f, 0.05f);
+    public Vector3 centerOfMassOffset = new(0f, -0.35f, 0f);
     public int groundLayers = Physics.AllLayers;
 
     /// <summary>Front left, front right, rear left, rear right; made from the chassis box when empty.</summary>
@@ -57,7 +57,6 @@ public sealed class RaycastVehicle : Component
     // Driver input beyond the wheel commands, set by the car mover.
     public float handbrake;
     public float steerInput;
-    public float throttleInput;
 
     Rigidbody? _body;
     BoxCollider? _chassis;
@@ -109,6 +108,55 @@ public sealed class RaycastVehicle : Component
             w.center = w.transform.parent == transform ? w.transform.localPosition : transform.InverseTransformPoint(w.transform.position);
             w.hasCenter = true;
         }
+        MarkFrontWheels();
+    }
+
+    /// <summary>Wheels set up by hand without saying which steer: those ahead of the middle do.</summary>
+    void MarkFrontWheels()
+    {
+        float sum = 0f;
+        int n = 0;
+        foreach (var w in wheels)
+        {
+            if (w == null) continue;
+            if (w.isFront) return;
+            sum += w.center.Z;
+            n++;
+        }
+        if (n < 2) return;
+        float middle = sum / n;
+        foreach (var w in wheels)
+            if (w != null) w.isFront = w.center.Z > middle;
+    }
+
+    /// <summary>Distance between the front and rear axles.</summary>
+    public float wheelbase
+    {
+        get
+        {
+            float front = float.NegativeInfinity, rear = float.PositiveInfinity;
+            foreach (var w in wheels)
+            {
+                if (w == null) continue;
+                if (w.isFront) front = MathF.Max(front, w.center.Z);
+                else rear = MathF.Min(rear, w.center.Z);
+            }
+            return float.IsFinite(front) && float.IsFinite(rear) ? MathF.Max(0.5f, front - rear) : 2.6f;
+        }
+    }
+
+    /// <summary>Two wheels in line (a motorbike) cannot stand by themselves; the kit holds them upright.</summary>
+    public bool selfBalancing => wheels.Length < 3;
+
+    /// <summary>The steering angle of the front wheels, in degrees (positive right).</summary>
+    public float steerAngle
+    {
+        get
+        {
+            foreach (var w in wheels)
+                if (w != null && w.isFront) return w.steerAngle;
+            return 0f;
+        }
     }
 
     protected internal override void FixedUpdate()
@@ -142,12 +190,14 @@ public sealed class RaycastVehicle : Component
             AntiRoll(wheels[0], wheels[1], spring * antiRoll, t, up, rb);
             AntiRoll(wheels[2], wheels[3], spring * antiRoll, t, up, rb);
         }
-        if (grounded >= 2)
+        bool onGround = selfBalancing ? grounded >= 1 : grounded >= 2;
+        if (onGround)
         {
-            rb.AddForce(-up * (downforce * forwardSpeed * forwardSpeed));
+            rb.AddForce(-up * (downforce * rb.mass * 0.001f * forwardSpeed * forwardSpeed));
             HoldYaw(rb, up);
+            if (selfBalancing) Balance(t, rb);
         }
-        if (grounded <= 1) AirAssist(t, rb, velocity);
+        else AirAssist(t, rb, velocity);
     }
 
     bool CastWheel(WheelState w, Transform t, Vector3 up, Rigidbody rb, float share, float spring, float damper, Vector3 com, float dt)
@@ -242,9 +292,7 @@ public sealed class RaycastVehicle : Component
     /// </summary>
     void HoldYaw(Rigidbody rb, Vector3 up)
     {
-        if (wheels.Length < 4 || wheels[0] == null || wheels[2] == null) return;
-        float wheelbase = MathF.Max(0.5f, MathF.Abs(wheels[0].center.Z - wheels[2].center.Z));
-        float steer = wheels[0].steerAngle * MathUtil.Deg2Rad;
+        float steer = steerAngle * MathUtil.Deg2Rad;
         float speed = MathF.Abs(forwardSpeed);
         // What the wheels point at, but no more than the tyres can hold at this speed.
         float asked = MathF.Min(speed * MathF.Abs(MathF.Tan(steer)) / wheelbase, grip * Gravity / MathF.Max(1f, speed));
@@ -252,6 +300,17 @@ public sealed class RaycastVehicle : Component
         float yaw = Vector3.Dot(rb.angularVelocity, up);
         float excess = yaw - Math.Clamp(yaw, -limit, limit);
         if (excess != 0f) rb.AddTorque(up * (-excess * 25f), ForceMode.Acceleration);
+    }
+
+    /// <summary>Holds a two-wheeler upright about its rolling axis.</summary>
+    void Balance(Transform t, Rigidbody rb)
+    {
+        var forward = t.forward;
+        var level = MathUtil.LookRotation(forward, Vector3.UnitY);
+        var error = JitterMath.AngularVelocity(t.rotation, level, 1f);
+        float roll = Vector3.Dot(error, forward);
+        float rollSpin = Vector3.Dot(rb.angularVelocity, forward);
+        rb.AddTorque(forward * (roll * 60f - rollSpin * 12f), ForceMode.Acceleration);
     }
 
     void AirAssist(Transform t, Rigidbody rb, Vector3 velocity)

@@ -95,8 +95,8 @@ public sealed class VehicleAutopilot : Component
         float wheelbase = 2.6f, maxSteer = 30f;
         if (_vehicleKit != null)
         {
-            wheelbase = Wheelbase(_vehicleKit);
             var k = _vehicleKit;
+            wheelbase = k.wheelbase;
             maxSteer = MathUtil.Lerp(k.maxSteerAngle, k.steerAngleAtTopSpeed, MathF.Abs(speed) / MathF.Max(1f, k.topSpeed));
         }
         float planar = MathF.Sqrt(local.X * local.X + local.Z * local.Z);
@@ -122,12 +122,6 @@ public sealed class VehicleAutopilot : Component
         _kitOf = car;
         _vehicleKit = car.gameObject.GetComponent<RaycastVehicle>();
         _vehicleBody = car.gameObject.GetComponent<Rigidbody>();
-    }
-
-    static float Wheelbase(RaycastVehicle v)
-    {
-        if (v.wheels.Length < 4 || v.wheels[0] == null || v.wheels[2] == null) return 2.6f;
-        return MathF.Max(1f, MathF.Abs(v.wheels[0].center.Z - v.wheels[2].center.Z));
     }
 
     void Measure()
