@@ -4,7 +4,9 @@ namespace Telvoran.Bench;
 
 /// <summary>
 /// A course-sized world: 400 static deck boxes and 3 awake boxes pushed round in circles, each casting 4 rays
-/// down every step as a ray-cast car does. Prints the cost of one 1/60 s step and what it allocates.
+/// down every step as a ray-cast car does; then the same deck with 3 real ray-cast cars driven round a loop
+/// through the input path by the autopilot, with a follow camera. Prints the cost of one 1/60 s frame (one
+/// physics step) and what it allocates.
 /// </summary>
 public sealed class PhysicsBench : IBenchmark
 {
@@ -30,12 +32,28 @@ public sealed class PhysicsBench : IBenchmark
         }
     }
 
+    sealed class PadDriver : Component
+    {
+        public CarMover Mover = null!;
+
+        protected override void FixedUpdate()
+        {
+            float pedal = Input.GetAxis("Vertical");
+            Mover.Move(pedal, pedal, Input.GetAxis("Jump"), Input.GetAxis("Horizontal"));
+        }
+    }
+
     public void Run()
+    {
+        RunBoxes();
+        RunCars();
+    }
+
+    static (GameEngine, HeadlessHost) NewWorld()
     {
         var engine = new GameEngine();
         engine.Clock.FixedDeltaTime = 1f / 60f;
         var host = new HeadlessHost(engine, 1f / 60f);
-
         for (int x = 0; x < 20; x++)
             for (int z = 0; z < 20; z++)
             {
@@ -43,7 +61,12 @@ public sealed class PhysicsBench : IBenchmark
                 tile.transform.position = new Vector3(x * 10f - 100f, -0.5f, z * 10f - 100f);
                 tile.AddComponent<BoxCollider>().size = new Vector3(10.05f, 1f, 10.05f);
             }
+        return (engine, host);
+    }
 
+    static void RunBoxes()
+    {
+        var (engine, host) = NewWorld();
         var probes = new RayProbe[3];
         for (int i = 0; i < probes.Length; i++)
         {
@@ -57,7 +80,39 @@ public sealed class PhysicsBench : IBenchmark
             probes[i] = car.AddComponent<RayProbe>();
             probes[i].Body = rb;
         }
+        Measure(engine, host, "3 boxes with 4 rays each");
+        Console.WriteLine($"  ray hits: {probes.Sum(p => p.Hits)} of {(Warmup + Steps) * 12}");
+    }
 
+    static void RunCars()
+    {
+        var (engine, host) = NewWorld();
+        // A figure of eight; one autopilot feeds the shared input, so all three cars drive it side by side.
+        var loop = new AutopilotWaypoint[400];
+        for (int i = 0; i < loop.Length; i++)
+        {
+            float a = i / 100f * MathF.PI * 2f;
+            loop[i] = new AutopilotWaypoint(new Vector3(60f * MathF.Sin(2f * a) / 2f, 0f, 60f * MathF.Sin(a)), 16f);
+        }
+        RaycastVehicle? lead = null;
+        for (int i = 0; i < 3; i++)
+        {
+            var car = VehicleBuilder.CreateCar("car " + i, new Vector3(1.8f, 0.6f, 4f));
+            car.transform.position = new Vector3(i * 5f - 5f, 0.1f, 0f);
+            car.gameObject.AddComponent<PadDriver>().Mover = car.GetComponent<CarMover>()!;
+            lead ??= car;
+        }
+        var pilot = new GameObject("autopilot").AddComponent<VehicleAutopilot>();
+        pilot.vehicle = lead!.transform;
+        pilot.SetPath(loop);
+        var camera = new GameObject("camera").AddComponent<FollowCamera>();
+        camera.target = lead.transform;
+        Measure(engine, host, "3 ray-cast cars on autopilot, follow camera");
+        Console.WriteLine($"  lead car: {lead.forwardSpeed:F1} m/s, {lead.groundedWheels} wheels down, path {pilot.distanceAlong:F0} m of {pilot.pathLength:F0} m");
+    }
+
+    static void Measure(GameEngine engine, HeadlessHost host, string what)
+    {
         host.Step(Warmup);
         var millis = new List<double>(Steps);
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
@@ -68,10 +123,8 @@ public sealed class PhysicsBench : IBenchmark
             millis.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-
-        int hits = probes.Sum(p => p.Hits);
-        Console.WriteLine($"world: {engine.Physics.ColliderCount} colliders, {engine.Physics.RigidbodyCount} awake bodies, 12 rays per step ({hits} hits)");
-        Console.WriteLine($"one 1/60 s step over {Steps} steps: median {Stats.Median(millis):F3} ms, p99 {Stats.Percentile(millis, 99):F3} ms");
-        Console.WriteLine($"allocated per step: {(double)allocated / Steps:F1} B");
+        Console.WriteLine($"{what}: {engine.Physics.ColliderCount} colliders, {engine.Physics.RigidbodyCount} bodies");
+        Console.WriteLine($"  one 1/60 s frame with one step, over {Steps}: median {Stats.Median(millis):F3} ms, p99 {Stats.Percentile(millis, 99):F3} ms");
+        Console.WriteLine($"  allocated per frame: {(double)allocated / Steps:F1} B");
     }
 }

@@ -1,10 +1,9 @@
+using Telvoran.Desktop.Game;
+using Telvoran.Desktop.Hosting;
+
 namespace Telvoran.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args)
-    {
-        Console.Error.WriteLine("telvoran: the desktop host is not built yet");
-        return 1;
-    }
+    public static int Main(string[] args) => GameApp.Run(args, GameSetup.Setup);
 }

@@ -81,13 +81,14 @@ public class PhysicsTests
         host.Run(1.7); // z about 10: well inside the zone for many steps
         Assert.True(engine.Physics.AreTouching(zone, shell));
         Assert.Equal(new[] { "enter car/Player", "enter shell/totalbody" }, zoneLog.Events.OrderBy(e => e));
-        Assert.Equal(new[] { "enter zone/Finish", "enter zone/Finish" }, carLog.Events); // one per pair, to the body's object
+        Assert.Equal(new[] { "enter zone/Finish" }, carLog.Events); // the body's object: once, though two of its shapes touch
         Assert.Equal(new[] { "enter zone/Finish" }, shellLog.Events);
 
         host.Run(2);
         Assert.True(car.transform.position.Z > 16);
         Assert.Equal(new[] { "enter car/Player", "enter shell/totalbody", "exit car/Player", "exit shell/totalbody" }, zoneLog.Events.OrderBy(e => e));
         Assert.Equal(new[] { "enter zone/Finish", "exit zone/Finish" }, shellLog.Events);
+        Assert.Equal(new[] { "enter zone/Finish", "exit zone/Finish" }, carLog.Events); // when the last shape leaves
         // The trigger shell adds no mass: the centre of mass stays in the chassis.
         Assert.True(car.centerOfMass.Length() < 1e-4f);
     }

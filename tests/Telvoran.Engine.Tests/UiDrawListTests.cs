@@ -44,6 +44,28 @@ public class UiDrawListTests
     }
 
     [Fact]
+    public void A_scaled_text_grows_its_glyphs_and_keeps_its_line_breaks()
+    {
+        using var f = new UiFixture();
+        var label = UiFixture.Box("timeText", f.Canvas(), 100, 80).AddComponent<Text>();
+        label.text = "Level 21"; // 8 x 13.2 = 105.6 units: two lines in a 100-wide box
+        label.alignment = TextAnchor.MiddleCenter;
+        f.Host.Step();
+        var plain = f.UI.GetDrawList().Items.ToArray();
+
+        label.transform.localScale = new Vector3(1.5f, 1.5f, 1);
+        f.Host.Step();
+        var pulsed = f.UI.GetDrawList().Items.ToArray();
+
+        Assert.Equal(new[] { "Level", "21" }, plain.Select(i => i.Text!).ToArray());
+        Assert.Equal(new[] { "Level", "21" }, pulsed.Select(i => i.Text!).ToArray());
+        Assert.Equal(24f * 1.5f, pulsed[0].FontSize);
+        Assert.Equal(plain[0].Rect.width * 1.5f, pulsed[0].Rect.width, 3);
+        Assert.Equal(plain[0].Rect.center.X, pulsed[0].Rect.center.X, 3);   // still centred on the pivot
+        Assert.Equal(360f - 1.5f * (360f - plain[0].Rect.center.Y), pulsed[0].Rect.center.Y, 3);
+    }
+
+    [Fact]
     public void A_mask_clips_what_lies_below_it_for_drawing_and_for_hits()
     {
         using var f = new UiFixture();

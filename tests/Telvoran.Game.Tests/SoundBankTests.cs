@@ -156,7 +156,7 @@ public class SoundBankTests
         return peak;
     }
 
-    /// <summary>The strongest spectral peak between 50 Hz and 4 kHz in a Hann-windowed stretch.</summary>
+    /// <summary>The loudest frequency between 50 Hz and 4 kHz in a Hann-windowed stretch.</summary>
     static double StrongestFrequency(float[] x, double startSeconds, double seconds)
     {
         int start = (int)(startSeconds * 22050), len = (int)(seconds * 22050);

@@ -57,8 +57,8 @@ public sealed class SoundCacheTests : IDisposable
         string dir = Path.Combine(_root, SoundBank.CacheVersion);
         foreach (string name in SoundTestBank.GameNames)
         {
-            var wav = WavFile.Read(Path.Combine(dir, name + ".wav"));
-            Assert.Equal((1, 22050), (wav.Channels, wav.SampleRate));
+            var wav = Wav.Load(Path.Combine(dir, name + ".wav"));
+            Assert.Equal((1, 22050), (wav.channels, wav.frequency));
         }
         Assert.Single(_log, l => l.Level == LogLevel.Normal && l.Text.StartsWith("sound bank: generated 20 clips", StringComparison.Ordinal));
         AssertSameBank(first);
@@ -133,28 +133,5 @@ public sealed class SoundCacheTests : IDisposable
 
         AssertSameBank(clips);
         Assert.Single(_log, l => l.Level == LogLevel.Warning && l.Text.Contains("cannot write"));
-    }
-
-    [Fact]
-    public void The_wav_reader_skips_foreign_chunks_and_names_what_is_wrong_with_a_bad_file()
-    {
-        // A stereo file as other tools write it: an odd-sized LIST chunk (padded) before the data.
-        var pcm = new short[] { 1, -1, 32767, -32767, 0, 1234 };
-        byte[] plain = WavFile.Encode(pcm, 2, 8000);
-        byte[] list = [.. "LIST"u8, 3, 0, 0, 0, (byte)'a', (byte)'b', (byte)'c', 0];
-        byte[] foreign = [.. plain[..36], .. list, .. plain[36..]];
-        BinaryPrimitives.WriteInt32LittleEndian(foreign.AsSpan(4), foreign.Length - 8);
-
-        var wav = WavFile.Decode(foreign);
-        Assert.Equal((2, 8000), (wav.Channels, wav.SampleRate));
-        Assert.Equal(pcm, wav.Pcm);
-
-        byte[] eightBit = (byte[])plain.Clone();
-        BinaryPrimitives.WriteInt16LittleEndian(eightBit.AsSpan(34), 8);
-        byte[] overlong = (byte[])plain.Clone();
-        BinaryPrimitives.WriteInt32LittleEndian(overlong.AsSpan(40), 1 << 30);
-        Assert.Contains("16-bit PCM", Assert.Throws<InvalidDataException>(() => WavFile.Decode(eightBit)).Message);
-        Assert.Contains("past the end", Assert.Throws<InvalidDataException>(() => WavFile.Decode(overlong)).Message);
-        Assert.Contains("no data chunk", Assert.Throws<InvalidDataException>(() => WavFile.Decode(plain[..36])).Message);
     }
 }

@@ -29,6 +29,9 @@ public sealed class PhysicsWorld : EngineSystem
     readonly List<Collider> _scratchColliders = new();
     readonly List<IDynamicTreeProxy> _overlaps = new();
     readonly List<PlacedBox> _placed = new();
+    readonly List<(Collider A, Collider B)> _endedPairs = new();
+    // How many shapes of a body touch a collider: the body's object hears one enter and one exit per collider.
+    readonly Dictionary<long, int> _bodyTouches = new();
     readonly DynamicTree.RayCastFilterPre _rayFilter;
     JBody? _rayIgnore;
     int _rayMask;
@@ -93,10 +96,19 @@ public sealed class PhysicsWorld : EngineSystem
     internal void RemoveCollider(Collider c)
     {
         if (c.World != this) return;
+        if (_triggers != null)
+        {
+            _endedPairs.Clear();
+            _triggers.Forget(c, _endedPairs);
+            foreach (var (a, b) in _endedPairs)
+            {
+                Untouch(a.Host, b);
+                Untouch(b.Host, a);
+            }
+        }
         DropShape(c);
         Unhost(c);
         _colliders.Remove(c);
-        _triggers?.Forget(c);
         c.World = null;
     }
 
@@ -110,6 +122,7 @@ public sealed class PhysicsWorld : EngineSystem
         if (rb.keepAwake) body.DeactivationTime = TimeSpan.FromDays(3650);
         rb.Body = body;
         rb.World = this;
+        if (rb.PhysicsId == 0) rb.PhysicsId = _nextId++;
         _bodies.Add(rb);
 
         // Colliders already in the world on this object or below now belong to this body.
@@ -134,6 +147,8 @@ public sealed class PhysicsWorld : EngineSystem
     {
         if (rb.World != this || rb.Body == null) return;
         var body = rb.Body;
+        foreach (var (key, _) in _bodyTouches)
+            if ((int)key == rb.PhysicsId) _bodyTouches.Remove(key);
         rb.Body = null;
         rb.World = null;
         _bodies.Remove(rb);
@@ -372,9 +387,7 @@ public sealed class PhysicsWorld : EngineSystem
             var scale = t.lossyScale;
             if (scale != c.PushedScale)
             {
-                bool moved = body.MotionType == MotionType.Kinematic;
-                BuildStatic(c);
-                if (moved) c.StaticBody!.MotionType = MotionType.Kinematic;
+                BuildStatic(c); // resized: a new shape, in its new place
                 continue;
             }
             c.TryGetBox(out var center, out _);
@@ -512,12 +525,42 @@ public sealed class PhysicsWorld : EngineSystem
         }
     }
 
-    static void Deliver(Collider self, Collider other, bool enter)
+    void Deliver(Collider self, Collider other, bool enter)
     {
         var own = self.gameObject;
-        DeliverTo(own, other, enter);
         var host = self.Host;
-        if (host != null && host.gameObject != own) DeliverTo(host.gameObject, other, enter);
+        if (host == null)
+        {
+            DeliverTo(own, other, enter);
+            return;
+        }
+        if (host.gameObject != own) DeliverTo(own, other, enter);
+        // A chassis and its trigger shell entering the water together are one contact for the vehicle.
+        long key = TriggerContacts.Key(host.PhysicsId, other.PhysicsId);
+        _bodyTouches.TryGetValue(key, out int touching);
+        if (enter)
+        {
+            _bodyTouches[key] = touching + 1;
+            if (touching == 0) DeliverTo(host.gameObject, other, true);
+        }
+        else if (touching > 0)
+        {
+            if (touching > 1) _bodyTouches[key] = touching - 1;
+            else
+            {
+                _bodyTouches.Remove(key);
+                DeliverTo(host.gameObject, other, false);
+            }
+        }
+    }
+
+    void Untouch(Rigidbody? host, Collider other)
+    {
+        if (host == null) return;
+        long key = TriggerContacts.Key(host.PhysicsId, other.PhysicsId);
+        if (!_bodyTouches.TryGetValue(key, out int touching)) return;
+        if (touching > 1) _bodyTouches[key] = touching - 1;
+        else _bodyTouches.Remove(key);
     }
 
     static void DeliverTo(GameObject go, Collider other, bool enter)

@@ -38,6 +38,7 @@ public sealed class Rigidbody : Component
     // Physics bookkeeping; reset on a copy.
     internal PhysicsWorld? World;
     internal JBody? Body;
+    internal int PhysicsId;
     internal List<Collider> Colliders = new();
     internal bool ShapesDirty;
     internal Vector3 ComLocal;
@@ -263,6 +264,7 @@ public sealed class Rigidbody : Component
     {
         World = null;
         Body = null;
+        PhysicsId = 0;
         Colliders = new List<Collider>();
         ShapesDirty = false;
         PendingVelocityChange = PendingAngularVelocityChange = Vector3.Zero;

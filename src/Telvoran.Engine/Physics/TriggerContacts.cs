@@ -62,12 +62,16 @@ internal sealed class TriggerContacts : INarrowPhaseFilter
         return _events;
     }
 
-    /// <summary>A collider left the world: its contacts end without a word.</summary>
-    public void Forget(Collider c)
+    /// <summary>A collider left the world: its contacts end without a word. The pairs it was in go to <paramref name="ended"/>.</summary>
+    public void Forget(Collider c, List<(Collider A, Collider B)> ended)
     {
         int id = c.PhysicsId;
-        foreach (var (key, _) in _previous)
-            if ((int)(key >> 32) == id || (int)key == id) _previous.Remove(key);
+        foreach (var (key, pair) in _previous)
+            if ((int)(key >> 32) == id || (int)key == id)
+            {
+                _previous.Remove(key);
+                ended.Add(pair);
+            }
         foreach (var (key, _) in _current)
             if ((int)(key >> 32) == id || (int)key == id) _current.Remove(key);
     }
@@ -84,5 +88,5 @@ internal sealed class TriggerContacts : INarrowPhaseFilter
         return body == null || body.MotionType == MotionType.Static || !body.IsActive;
     }
 
-    static long Key(int low, int high) => ((long)high << 32) | (uint)low;
+    internal static long Key(int low, int high) => ((long)high << 32) | (uint)low;
 }

@@ -155,7 +155,8 @@ public sealed class SceneCatalog
         op.isDone = true;
     }
 
-    internal void LoadNow(int buildIndex)
+    /// <summary>Replaces the active scene at once; hosts use it for the first scene, before any frame runs.</summary>
+    public void LoadNow(int buildIndex)
     {
         var def = _build[buildIndex];
         var old = Active;

@@ -7,17 +7,15 @@ namespace Telvoran.Engine;
 /// </summary>
 public sealed class Canvas : Component
 {
-    int _sortingOrder;
     internal long Sequence;
 
-    public int sortingOrder
-    {
-        get => _sortingOrder;
-        set => _sortingOrder = value;
-    }
+    public int sortingOrder { get; set; }
 
     /// <summary>Canvas units to screen pixels (the same for every canvas).</summary>
     public float scaleFactor => gameObject.Engine.UI.ScaleFactor;
+
+    // A copy is a canvas of its own: it sorts by when it was first shown, not its template.
+    protected internal override void OnCopied() => Sequence = 0;
 
     protected internal override void OnEnable() => gameObject.Engine.UI.RegisterCanvas(this);
     protected internal override void OnDisable() => gameObject.Engine.UI.UnregisterCanvas(this);

@@ -69,7 +69,7 @@ public sealed class Text : Graphic
     public IReadOnlyList<TextLine> GetLines()
     {
         var ui = gameObject.Engine.UI;
-        return LinesFor(ui.ComputeCanvasRect(gameObject).width, ui.TextMeasurer);
+        return LinesFor(ui.LocalWidth(gameObject), ui.TextMeasurer);
     }
 
     protected internal override void OnCopied() => _laidText = null;

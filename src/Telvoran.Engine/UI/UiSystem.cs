@@ -9,6 +9,11 @@ namespace Telvoran.Engine;
 /// 1280x720 design always fits and the longer side gains room. Canvas points and rectangles, like the
 /// pointer position in <see cref="InputState.PointerPosition"/>, are y-down from the top-left corner.
 /// </para>
+/// <para>
+/// The host reports the window size (<see cref="SetScreenSize"/>), sets the pointer through
+/// <see cref="ScreenToCanvas"/>, forwards typed text, and after each frame draws <see cref="GetDrawList"/>
+/// and then <see cref="Labels"/>.
+/// </para>
 /// </summary>
 public sealed class UiSystem : EngineSystem
 {
@@ -130,6 +135,9 @@ public sealed class UiSystem : EngineSystem
     /// <summary>The rectangle of any UI object in canvas units, worked out now from its transforms.</summary>
     public Rect ComputeCanvasRect(GameObject go) => FrameOf(go, out _).ToCanvasRect(CanvasSize.Y);
 
+    /// <summary>The object's own width before any scaling, which is what its text wraps to.</summary>
+    internal float LocalWidth(GameObject go) => MathF.Abs(FrameOf(go, out _).Size.X);
+
     LayoutFrame FrameOf(GameObject go, out bool underCanvas)
     {
         var parent = go.transform.parent;
@@ -181,6 +189,8 @@ public sealed class UiSystem : EngineSystem
         ref var node = ref _nodes[index];
         node.Object = go;
         node.Rect = rect;
+        node.Scale = frame.Scale;
+        node.LocalSize = new Vector2(MathF.Abs(frame.Size.X), MathF.Abs(frame.Size.Y));
         node.Clip = clip;
         node.Parent = parent;
         node.Graphic = null;
@@ -453,14 +463,14 @@ public sealed class UiSystem : EngineSystem
         for (int i = 0; i < _nodeCount; i++)
         {
             ref var n = ref _nodes[i];
-            if (n.Graphic != null) EmitGraphic(n.Graphic, n.Rect, CanvasToScreen(n.Clip), n.Object);
+            if (n.Graphic != null) EmitGraphic(n.Graphic, n.Rect, n.Scale, n.LocalSize, CanvasToScreen(n.Clip), n.Object);
             if (n.Selectable is InputField f && f == FocusedInput) EmitCaret(f, n.Rect, CanvasToScreen(n.Clip));
         }
         if (ExpandedDropdown != null) EmitDropdownList(ExpandedDropdown, screenClip);
         return _drawList;
     }
 
-    void EmitGraphic(Graphic graphic, Rect canvasRect, Rect clip, GameObject source)
+    void EmitGraphic(Graphic graphic, Rect canvasRect, Vector2 scale, Vector2 localSize, Rect clip, GameObject source)
     {
         var color = graphic.DrawColor;
         if (color.a <= 0f) return;
@@ -479,7 +489,7 @@ public sealed class UiSystem : EngineSystem
                 item.Source = source;
                 break;
             }
-            case Text text: EmitText(text, color, canvasRect, clip, source); break;
+            case Text text: EmitText(text, color, canvasRect, scale, localSize, clip, source); break;
         }
     }
 
@@ -525,30 +535,36 @@ public sealed class UiSystem : EngineSystem
         item.Source = source;
     }
 
-    void EmitText(Text text, Color color, Rect canvasRect, Rect clip, GameObject source)
+    void EmitText(Text text, Color color, Rect canvasRect, Vector2 scale, Vector2 localSize, Rect clip, GameObject source)
     {
-        var lines = text.LinesFor(canvasRect.width, _measurer);
+        // Text lays out in its own units, so a tween that scales it (a pulse) scales the glyphs and
+        // never re-wraps it.
+        float sx = MathF.Abs(scale.X), sy = MathF.Abs(scale.Y);
+        if (sx <= 1e-6f || sy <= 1e-6f) return;
+        var box = new Rect(canvasRect.x / sx, canvasRect.y / sy, localSize.X, localSize.Y);
+        var lines = text.LinesFor(box.width, _measurer);
         for (int i = 0; i < lines.Count; i++)
         {
             var line = lines[i];
             if (line.Text.Length == 0) continue;
+            var r = LineRect(text, box, lines, i);
             ref var item = ref _drawList.Add();
             item.Kind = UiDrawKind.Text;
-            item.Rect = CanvasToScreen(LineRect(text, canvasRect, lines, i));
+            item.Rect = CanvasToScreen(new Rect(r.x * sx, r.y * sy, r.width * sy, r.height * sy));
             item.Clip = clip;
             item.Color = color;
             item.Text = line.Text;
-            item.FontSize = text.fontSize * ScaleFactor;
+            item.FontSize = text.fontSize * sy * ScaleFactor;
             item.Alignment = text.alignment;
             item.Bold = text.bold;
             item.Effect = text.effect;
             item.EffectColor = text.effectColor;
-            item.EffectDistance = text.effectDistance * ScaleFactor;
+            item.EffectDistance = text.effectDistance * sy * ScaleFactor;
             item.Source = source;
         }
     }
 
-    /// <summary>Where line <paramref name="index"/> of a text sits in canvas units, after alignment.</summary>
+    /// <summary>Where line <paramref name="index"/> of a text sits in the box's units, after alignment.</summary>
     Rect LineRect(Text text, Rect box, List<TextLine> lines, int index)
     {
         float lineHeight = _measurer.LineHeight(text.fontSize);
@@ -569,11 +585,14 @@ public sealed class UiSystem : EngineSystem
         var label = field.textComponent;
         if (label != null && label.isActiveAndEnabled)
         {
-            var box = ComputeCanvasRect(label.gameObject);
+            var frame = FrameOf(label.gameObject, out _);
+            var rect = frame.ToCanvasRect(CanvasSize.Y);
+            float sx = Math.Max(MathF.Abs(frame.Scale.X), 1e-6f), sy = Math.Max(MathF.Abs(frame.Scale.Y), 1e-6f);
+            var box = new Rect(rect.x / sx, rect.y / sy, MathF.Abs(frame.Size.X), MathF.Abs(frame.Size.Y));
             var lines = label.LinesFor(box.width, _measurer);
             if (lines.Count == 0) lines = EmptyLine;
             var last = LineRect(label, box, lines, lines.Count - 1);
-            caret = new Rect(last.xMax + 1, last.y, 2, last.height);
+            caret = new Rect((last.x + last.width) * sx + 1, last.y * sy, 2, last.height * sy);
         }
         else caret = new Rect(fieldRect.x + 6, fieldRect.y + fieldRect.height * 0.2f, 2, fieldRect.height * 0.6f);
         ref var item = ref _drawList.Add();
@@ -667,6 +686,8 @@ public sealed class UiSystem : EngineSystem
     {
         public GameObject Object;
         public Rect Rect;
+        public Vector2 Scale;
+        public Vector2 LocalSize;
         public Rect Clip;
         public int Parent;
         public Graphic? Graphic;

@@ -61,8 +61,16 @@ public static class SoundBank
         if (!ByName.TryGetValue(name, out var recipe)) throw new ArgumentException("no sound named \"" + name + "\"", nameof(name));
         var buffer = recipe.Make();
         buffer.Normalize(recipe.Peak);
-        WavFile.RoundTo16Bits(buffer.Data);
+        RoundTo16Bits(buffer.Data);
         return new AudioClip(name, buffer.Data, 1, SampleRate);
+    }
+
+    /// <summary>The 16-bit value a WAV file holds for a sample (the rounding <see cref="Wav"/> writes with).</summary>
+    internal static short ToPcm16(float sample) => (short)MathF.Round(Math.Clamp(sample, -1f, 1f) * short.MaxValue);
+
+    static void RoundTo16Bits(float[] samples)
+    {
+        for (int i = 0; i < samples.Length; i++) samples[i] = ToPcm16(samples[i]) / (float)short.MaxValue;
     }
 
     /// <summary>Makes every clip, in parallel.</summary>
@@ -121,11 +129,11 @@ static class SoundCache
                 AudioClip? clip = null;
                 string? problem = index.TryGetValue(name, out var entry)
                     ? TryLoad(path, name, entry, out clip)
-                    : "not in the index";
+                    : path + " is not in the index";
                 if (problem == null) clips[name] = clip!;
                 else
                 {
-                    GameLog.Warning("sound cache: " + path + " is damaged (" + problem + "), regenerating it");
+                    GameLog.Warning("sound cache: " + problem + "; regenerating it");
                     missing.Add(name);
                 }
             }
@@ -142,25 +150,26 @@ static class SoundCache
 
     static string ClipPath(string dir, string name) => Path.Combine(dir, name + ".wav");
 
-    /// <summary>Null when the clip loaded whole, otherwise what is wrong with it.</summary>
+    /// <summary>Null when the clip loaded whole, otherwise what is wrong with the file.</summary>
     static string? TryLoad(string path, string name, IndexEntry entry, out AudioClip? clip)
     {
         clip = null;
-        WavData wav;
+        AudioClip read;
         try
         {
-            if (!File.Exists(path)) return "file missing";
-            wav = WavFile.Read(path);
+            if (!File.Exists(path)) return path + " is missing";
+            read = Wav.Load(path, name);
         }
         catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
         {
             return e.Message;
         }
-        if (wav.Channels != 1 || wav.SampleRate != SoundBank.SampleRate)
-            return wav.Channels + " channels at " + wav.SampleRate + " Hz";
-        if (wav.Pcm.Length != entry.Samples) return wav.Pcm.Length + " samples instead of " + entry.Samples;
-        if (Checksum(wav.Pcm) != entry.Checksum) return "checksum mismatch";
-        clip = new AudioClip(name, WavFile.ToFloat(wav.Pcm), 1, SoundBank.SampleRate);
+        if (read.channels != 1 || read.frequency != SoundBank.SampleRate)
+            return path + " holds " + read.channels + " channels at " + read.frequency + " Hz";
+        if (read.Samples.Length != entry.Samples)
+            return path + " has " + read.Samples.Length + " samples instead of " + entry.Samples;
+        if (Checksum(read.Samples) != entry.Checksum) return path + " fails its checksum";
+        clip = read;
         return null;
     }
 
@@ -169,7 +178,7 @@ static class SoundCache
         try
         {
             Directory.CreateDirectory(dir);
-            foreach (var clip in made) WavFile.Write(ClipPath(dir, clip.name), clip);
+            foreach (var clip in made) Wav.Save(ClipPath(dir, clip.name), clip);
             WriteIndex(Path.Combine(dir, IndexFile), all);
             return true;
         }
@@ -225,20 +234,20 @@ static class SoundCache
         foreach (string name in SoundBank.Names)
         {
             if (!clips.TryGetValue(name, out var clip)) continue;
-            var pcm = WavFile.ToPcm16(clip.Samples);
-            text.Append(name).Append('\t').Append(pcm.Length).Append('\t').Append(Checksum(pcm).ToString("x16")).Append('\n');
+            text.Append(name).Append('\t').Append(clip.Samples.Length).Append('\t').Append(Checksum(clip.Samples).ToString("x16")).Append('\n');
         }
         string temp = path + "." + Environment.ProcessId + ".tmp";
         File.WriteAllText(temp, text.ToString());
         File.Move(temp, path, overwrite: true);
     }
 
-    // FNV-1a over the samples: cheap, and any flipped byte changes it.
-    static ulong Checksum(ReadOnlySpan<short> pcm)
+    // FNV-1a over the 16-bit samples as stored: cheap, and any flipped byte changes it.
+    static ulong Checksum(float[] samples)
     {
         ulong h = 14695981039346656037UL;
-        foreach (short s in pcm)
+        foreach (float v in samples)
         {
+            short s = SoundBank.ToPcm16(v);
             h = (h ^ (byte)s) * 1099511628211UL;
             h = (h ^ (byte)(s >> 8)) * 1099511628211UL;
         }

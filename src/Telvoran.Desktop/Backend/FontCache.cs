@@ -1,0 +1,114 @@
+using System.Text;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Telvoran.Desktop.Backend;
+
+/// <summary>
+/// The shipped TTF font rasterised at a few sizes, loaded when first asked for. Text is drawn from the size at or
+/// just above the one wanted, so small and large text both stay sharp. Strings are encoded into one reused
+/// buffer, so drawing text allocates nothing per frame.
+/// </summary>
+public sealed unsafe class FontCache : IDisposable
+{
+    static readonly int[] Sizes = { 12, 16, 20, 24, 32, 40, 48, 64, 80, 96, 128 };
+
+    // Latin-1 and the punctuation the game's texts use.
+    static readonly int[] Codepoints = BuildCodepoints();
+
+    readonly string?[] _paths = new string?[2];
+    readonly Font[] _fonts = new Font[Sizes.Length * 2];
+    readonly bool[] _loaded = new bool[Sizes.Length * 2];
+    byte[] _utf8 = new byte[256];
+    bool _warned;
+
+    public FontCache(string regularPath, string boldPath)
+    {
+        _paths[0] = File.Exists(regularPath) ? regularPath : null;
+        _paths[1] = File.Exists(boldPath) ? boldPath : _paths[0];
+        if (_paths[0] == null) WarnOnce("font " + regularPath + " is missing: the built-in pixel font is used");
+    }
+
+    public static FontCache FromContent()
+    {
+        string dir = Path.Combine(AppContext.BaseDirectory, "content", "fonts");
+        return new FontCache(Path.Combine(dir, "DejaVuSans.ttf"), Path.Combine(dir, "DejaVuSans-Bold.ttf"));
+    }
+
+    /// <summary>Size of <paramref name="text"/> in pixels at <paramref name="size"/>.</summary>
+    public Vector2 Measure(string text, float size, bool bold = false)
+    {
+        var font = Pick(size, bold);
+        fixed (byte* p = Encode(text)) return Raylib.MeasureTextEx(font, (sbyte*)p, size, 0f);
+    }
+
+    /// <summary>Width of <paramref name="text"/> in pixels at <paramref name="size"/>, without making a string of it.</summary>
+    public float MeasureWidth(ReadOnlySpan<char> text, float size, bool bold = false)
+    {
+        if (text.IsEmpty) return 0f;
+        var font = Pick(size, bold);
+        fixed (byte* p = Encode(text)) return Raylib.MeasureTextEx(font, (sbyte*)p, size, 0f).X;
+    }
+
+    public void Draw(string text, Vector2 position, float size, RColor color, bool bold = false)
+    {
+        var font = Pick(size, bold);
+        fixed (byte* p = Encode(text)) Raylib.DrawTextEx(font, (sbyte*)p, position, size, 0f, color);
+    }
+
+    Font Pick(float size, bool bold)
+    {
+        int weight = bold ? 1 : 0;
+        if (_paths[weight] == null) return Raylib.GetFontDefault();
+        int i = 0;
+        while (i < Sizes.Length - 1 && Sizes[i] < size) i++;
+        int slot = weight * Sizes.Length + i;
+        if (!_loaded[slot])
+        {
+            _loaded[slot] = true;
+            var font = Raylib.LoadFontEx(_paths[weight]!, Sizes[i], Codepoints, Codepoints.Length);
+            if (Raylib.IsFontValid(font))
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            else
+            {
+                WarnOnce("font " + _paths[weight] + " cannot be loaded: the built-in pixel font is used");
+                font = Raylib.GetFontDefault();
+            }
+            _fonts[slot] = font;
+        }
+        return _fonts[slot];
+    }
+
+    byte[] Encode(ReadOnlySpan<char> text)
+    {
+        int needed = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (_utf8.Length < needed) _utf8 = new byte[Math.Max(needed, _utf8.Length * 2)];
+        int n = Encoding.UTF8.GetBytes(text, _utf8);
+        _utf8[n] = 0;
+        return _utf8;
+    }
+
+    void WarnOnce(string message)
+    {
+        if (_warned) return;
+        _warned = true;
+        GameLog.Warning(message);
+    }
+
+    static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 256; c++) list.Add(c);
+        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713 });
+        return list.ToArray();
+    }
+
+    public void Dispose()
+    {
+        var fallback = Raylib.GetFontDefault();
+        for (int i = 0; i < _fonts.Length; i++)
+            if (_loaded[i] && _fonts[i].Texture.Id != fallback.Texture.Id) Raylib.UnloadFont(_fonts[i]);
+        Array.Clear(_loaded);
+    }
+}

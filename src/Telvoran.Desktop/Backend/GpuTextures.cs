@@ -1,0 +1,86 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Image = Raylib_cs.Image;
+using EngineTexture = Telvoran.Engine.Texture2D;
+using RTexture = Raylib_cs.Texture2D;
+
+namespace Telvoran.Desktop.Backend;
+
+/// <summary>
+/// Engine textures on the GPU: uploaded when first drawn, updated in place when <see cref="EngineTexture.Version"/>
+/// moves (a video frame, a repainted sign), let go when no longer drawn.
+/// </summary>
+public sealed unsafe class GpuTextures : IDisposable
+{
+    const int EvictAfterFrames = 600;
+
+    sealed class Entry
+    {
+        public int Version = int.MinValue;
+        public long LastUsed;
+        public RTexture Texture;
+        public bool Repeat, Smooth;
+    }
+
+    readonly Dictionary<EngineTexture, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    readonly List<EngineTexture> _evict = new();
+    long _frame;
+
+    public void BeginFrame()
+    {
+        _frame++;
+        if (_frame % 300 != 0) return;
+        foreach (var (texture, entry) in _entries)
+            if (_frame - entry.LastUsed > EvictAfterFrames) _evict.Add(texture);
+        foreach (var texture in _evict)
+        {
+            Raylib.UnloadTexture(_entries[texture].Texture);
+            _entries.Remove(texture);
+        }
+        _evict.Clear();
+    }
+
+    public RTexture Get(EngineTexture texture)
+    {
+        if (!_entries.TryGetValue(texture, out var entry))
+        {
+            entry = new Entry();
+            fixed (Color32* pixels = texture.Pixels)
+            {
+                var image = new Image
+                {
+                    Data = pixels, Width = texture.Width, Height = texture.Height, Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+                entry.Texture = Raylib.LoadTextureFromImage(image);
+            }
+            entry.Version = texture.Version;
+            _entries[texture] = entry;
+            entry.Repeat = !texture.Repeat;
+            entry.Smooth = !texture.Smooth;
+        }
+        else if (entry.Version != texture.Version)
+        {
+            fixed (Color32* pixels = texture.Pixels) Raylib.UpdateTexture(entry.Texture, pixels);
+            entry.Version = texture.Version;
+        }
+        if (entry.Repeat != texture.Repeat)
+        {
+            entry.Repeat = texture.Repeat;
+            Raylib.SetTextureWrap(entry.Texture, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        }
+        if (entry.Smooth != texture.Smooth)
+        {
+            entry.Smooth = texture.Smooth;
+            Raylib.SetTextureFilter(entry.Texture, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        }
+        entry.LastUsed = _frame;
+        return entry.Texture;
+    }
+
+    public void Dispose()
+    {
+        foreach (var entry in _entries.Values) Raylib.UnloadTexture(entry.Texture);
+        _entries.Clear();
+    }
+}

@@ -1,0 +1,135 @@
+using Raylib_cs;
+using Color = Telvoran.Engine.Color;
+using Material = Telvoran.Engine.Material;
+
+namespace Telvoran.Desktop.Backend;
+
+/// <summary>
+/// Our one surface shader: the material's colour and texture (tiled and offset), ambient plus one directional
+/// light, emission, an unlit switch, and distance fog in the scene's mode. Raylib fills the matrices, the
+/// colour and the texture; the rest are uniforms set here.
+/// </summary>
+public sealed class LitShader : IDisposable
+{
+    const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec2 uvScale;
+        uniform vec2 uvOffset;
+        out vec2 fragUv;
+        out vec3 fragNormal;
+        out vec3 fragWorld;
+        void main()
+        {
+            vec2 uv = vertexTexCoord * uvScale + uvOffset;
+            // Texture rows are stored top first while texture coordinates grow upwards.
+            fragUv = vec2(uv.x, 1.0 - uv.y);
+            fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    const string Fragment = """
+        #version 330
+        in vec2 fragUv;
+        in vec3 fragNormal;
+        in vec3 fragWorld;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;      // the way the light travels
+        uniform vec3 lightColor;    // colour times intensity; black without a light
+        uniform vec3 ambient;
+        uniform vec3 emission;
+        uniform int unlit;
+        uniform vec3 eye;
+        uniform int fogMode;        // 0 off, 1 linear, 2 exponential, 3 exponential squared
+        uniform vec3 fogColor;
+        uniform vec3 fogParams;     // start, end, density
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 albedo = texture(texture0, fragUv) * colDiffuse;
+            vec3 rgb = albedo.rgb;
+            if (unlit == 0)
+            {
+                vec3 n = normalize(fragNormal);
+                if (!gl_FrontFacing) n = -n;
+                float diffuse = max(dot(n, -lightDir), 0.0);
+                rgb = albedo.rgb * (ambient + lightColor * diffuse);
+            }
+            rgb += emission;
+            if (fogMode != 0)
+            {
+                float d = length(fragWorld - eye);
+                float f;
+                if (fogMode == 1) f = clamp((fogParams.y - d) / max(fogParams.y - fogParams.x, 0.0001), 0.0, 1.0);
+                else if (fogMode == 2) f = exp(-fogParams.z * d);
+                else f = exp(-(fogParams.z * d) * (fogParams.z * d));
+                rgb = mix(fogColor, rgb, f);
+            }
+            finalColor = vec4(rgb, albedo.a);
+        }
+        """;
+
+    readonly int _uvScale, _uvOffset, _lightDir, _lightColor, _ambient, _emission, _unlit, _eye, _fogMode, _fogColor, _fogParams;
+
+    public LitShader()
+    {
+        Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        IsValid = Raylib.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
+        if (!IsValid) GameLog.Warning("the lit shader did not compile: the scene is drawn flat");
+        _uvScale = Raylib.GetShaderLocation(Shader, "uvScale");
+        _uvOffset = Raylib.GetShaderLocation(Shader, "uvOffset");
+        _lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
+        _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
+        _ambient = Raylib.GetShaderLocation(Shader, "ambient");
+        _emission = Raylib.GetShaderLocation(Shader, "emission");
+        _unlit = Raylib.GetShaderLocation(Shader, "unlit");
+        _eye = Raylib.GetShaderLocation(Shader, "eye");
+        _fogMode = Raylib.GetShaderLocation(Shader, "fogMode");
+        _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+        _fogParams = Raylib.GetShaderLocation(Shader, "fogParams");
+    }
+
+    public Shader Shader { get; }
+    public bool IsValid { get; }
+
+    /// <summary>What stays the same for the whole frame.</summary>
+    public void SetFrame(SceneDrawList scene)
+    {
+        var light = scene.Light;
+        Vector3 dir = light.Exists && light.Direction.LengthSquared() > 0 ? Vector3.Normalize(light.Direction) : new Vector3(0, -1, 0);
+        Vector3 color = light.Exists ? Rgb(light.Color) * light.Intensity : Vector3.Zero;
+        Raylib.SetShaderValue(Shader, _lightDir, dir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _lightColor, color, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _ambient, Rgb(scene.AmbientLight), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _eye, scene.Camera.Position, ShaderUniformDataType.Vec3);
+        var fog = scene.Fog;
+        int mode = !fog.Enabled ? 0 : fog.Mode switch { FogMode.Linear => 1, FogMode.Exponential => 2, _ => 3 };
+        Raylib.SetShaderValue(Shader, _fogMode, mode, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(Shader, _fogColor, Rgb(fog.Color), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _fogParams, new Vector3(fog.Start, fog.End, fog.Density), ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>What changes from one material to the next.</summary>
+    public void SetMaterial(Material material)
+    {
+        Raylib.SetShaderValue(Shader, _uvScale, material.mainTextureScale, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(Shader, _uvOffset, material.AppliedTextureOffset, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(Shader, _emission, Rgb(material.emissionColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _unlit, material.unlit ? 1 : 0, ShaderUniformDataType.Int);
+    }
+
+    static Vector3 Rgb(Color c) => new(c.r, c.g, c.b);
+
+    public void Dispose()
+    {
+        if (IsValid) Raylib.UnloadShader(Shader);
+    }
+}

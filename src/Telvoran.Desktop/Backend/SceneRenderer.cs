@@ -1,0 +1,117 @@
+using Raylib_cs;
+using Color = Telvoran.Engine.Color;
+using RColor = Raylib_cs.Color;
+using RMaterial = Raylib_cs.Material;
+
+namespace Telvoran.Desktop.Backend;
+
+/// <summary>
+/// Draws the 3D scene from the engine's draw list: the sky gradient (or the camera's plain colour), the
+/// opaque meshes, then the transparent ones far to near, all through <see cref="LitShader"/>.
+/// </summary>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    readonly SceneDrawList _scene = new();
+    readonly GpuMeshes _meshes = new();
+    readonly GpuTextures _textures;
+    readonly LitShader _shader = new();
+    RMaterial _material;
+
+    public SceneRenderer(GpuTextures textures)
+    {
+        _textures = textures;
+        _material = Raylib.LoadMaterialDefault();
+        if (_shader.IsValid) _material.Shader = _shader.Shader;
+    }
+
+    public SceneDrawList Scene => _scene;
+    public GpuMeshes Meshes => _meshes;
+
+    public void Draw(GameEngine engine, int width, int height)
+    {
+        _meshes.BeginFrame();
+        _scene.Fill(engine);
+        var camera = _scene.Camera;
+        if (!camera.Exists)
+        {
+            DrawSky(width, height, default);
+            return;
+        }
+        if (camera.ClearFlags == CameraClearFlags.SolidColor) Raylib.ClearBackground(WindowRenderer.ToRaylib(camera.Background));
+        else DrawSky(width, height, camera);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        // Raylib keeps matrices for column vectors, System.Numerics for row vectors: each goes over transposed.
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(GlProjection(camera)));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.View));
+        Rlgl.EnableDepthTest();
+
+        _shader.SetFrame(_scene);
+        foreach (ref readonly var item in _scene.Opaque) DrawItem(item);
+        Rlgl.DisableDepthMask();
+        foreach (ref readonly var item in _scene.Transparent) DrawItem(item);
+        Rlgl.EnableDepthMask();
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+    }
+
+    void DrawItem(in DrawItem item)
+    {
+        var material = item.Material;
+        var map = &_material.Maps[(int)MaterialMapIndex.Albedo];
+        map->Color = WindowRenderer.ToRaylib(material.color);
+        map->Texture = material.mainTexture is { } texture ? _textures.Get(texture) : new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        _shader.SetMaterial(material);
+        if (material.doubleSided) Rlgl.DisableBackfaceCulling();
+        var world = Matrix4x4.Transpose(item.World);
+        foreach (var part in _meshes.Get(item.Mesh)) Raylib.DrawMesh(part, _material, world);
+        if (material.doubleSided) Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>The camera's perspective with OpenGL's depth range (-1..1), in row-vector form.</summary>
+    static Matrix4x4 GlProjection(in CameraView camera)
+    {
+        float f = 1f / MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+        float n = camera.Near, far = camera.Far;
+        return new Matrix4x4(
+            f / camera.Aspect, 0, 0, 0,
+            0, f, 0, 0,
+            0, 0, (far + n) / (n - far), -1,
+            0, 0, 2 * far * n / (n - far), 0);
+    }
+
+    /// <summary>The sky from the top of the screen down to the horizon line the camera sees, the horizon colour below.</summary>
+    void DrawSky(int width, int height, in CameraView camera)
+    {
+        var top = WindowRenderer.ToRaylib(_scene.SkyTop);
+        var horizon = WindowRenderer.ToRaylib(_scene.SkyHorizon);
+        float horizonY = height * 0.5f;
+        if (camera.Exists)
+        {
+            // Where a point far off on the level ground ahead lands on the screen.
+            float pitch = MathF.Asin(Math.Clamp(camera.Forward.Y, -1f, 1f));
+            float f = 1f / MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+            horizonY = height * 0.5f * (1f + MathF.Tan(pitch) * f);
+        }
+        int y = (int)Math.Clamp(horizonY, 0, height);
+        Raylib.ClearBackground(horizon);
+        if (y > 0) Raylib.DrawRectangleGradientV(0, 0, width, y, top, horizon);
+    }
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        _shader.Dispose();
+        // The default material's shader and texture belong to Raylib; only its map array is ours.
+        Raylib.MemFree(_material.Maps);
+    }
+}

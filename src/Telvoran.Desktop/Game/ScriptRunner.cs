@@ -1,0 +1,144 @@
+using System.Globalization;
+
+namespace Telvoran.Desktop.Game;
+
+/// <summary>
+/// Timed key presses, holds, clicks by name and focus changes read from a script file, one step a line:
+/// "TIME ACTION [ARGUMENTS]", where TIME is seconds of play or "+S" after the previous step, and "#" starts
+/// a comment. Steps run before the first frame that reaches their time.
+/// </summary>
+public sealed class ScriptRunner
+{
+    public abstract record Step(double At, int Line);
+    public sealed record KeyStep(double At, int Line, KeyCode Key) : Step(At, Line);
+    public sealed record HoldStep(double At, int Line, KeyCode Key, double Seconds) : Step(At, Line);
+    public sealed record ClickStep(double At, int Line, string Name) : Step(At, Line);
+    public sealed record FocusStep(double At, int Line, bool Gained) : Step(At, Line);
+    public sealed record QuitStep(double At, int Line) : Step(At, Line);
+
+    readonly List<Step> _steps;
+    readonly List<(KeyCode Key, double Until)> _releases = new();
+    int _next;
+
+    ScriptRunner(List<Step> steps) { _steps = steps; }
+
+    public IReadOnlyList<Step> Steps => _steps;
+
+    public sealed record LoadResult(ScriptRunner? Runner, string? Error);
+
+    public static LoadResult Load(string path)
+    {
+        string[] lines;
+        try { lines = File.ReadAllLines(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new LoadResult(null, "the script " + path + " cannot be read: " + e.Message);
+        }
+        return Parse(Path.GetFileName(path), lines);
+    }
+
+    public static LoadResult Parse(string name, IReadOnlyList<string> lines)
+    {
+        var steps = new List<Step>();
+        double last = 0;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            string text = lines[i];
+            int hash = text.IndexOf('#');
+            if (hash >= 0) text = text[..hash];
+            var parts = text.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length == 0) continue;
+            string where = name + " line " + (i + 1) + ": ";
+            if (!TryTime(parts[0], last, out double at)) return Fail(where + "'" + parts[0] + "' is not a time");
+            if (parts.Length < 2) return Fail(where + "an action is missing");
+            last = at;
+            switch (parts[1])
+            {
+                case "key" when parts.Length == 3 && TryKey(parts[2], out var k):
+                    steps.Add(new KeyStep(at, i + 1, k));
+                    break;
+                case "hold" when parts.Length == 4 && TryKey(parts[2], out var hk) && TrySeconds(parts[3], out double s):
+                    steps.Add(new HoldStep(at, i + 1, hk, s));
+                    break;
+                case "click" when parts.Length >= 3:
+                    steps.Add(new ClickStep(at, i + 1, string.Join(' ', parts.Skip(2))));
+                    break;
+                case "focus" when parts.Length == 3 && (parts[2] == "lost" || parts[2] == "gained"):
+                    steps.Add(new FocusStep(at, i + 1, parts[2] == "gained"));
+                    break;
+                case "quit" when parts.Length == 2:
+                    steps.Add(new QuitStep(at, i + 1));
+                    break;
+                default:
+                    return Fail(where + "cannot read '" + string.Join(' ', parts.Skip(1)) + "'");
+            }
+        }
+        steps.Sort((a, b) => a.At.CompareTo(b.At));
+        return new LoadResult(new ScriptRunner(steps), null);
+    }
+
+    static LoadResult Fail(string message) => new(null, message);
+
+    static bool TryTime(string s, double last, out double at)
+    {
+        bool relative = s.StartsWith('+');
+        if (!TrySeconds(relative ? s[1..] : s, out double v)) { at = 0; return false; }
+        at = relative ? last + v : v;
+        return true;
+    }
+
+    static bool TrySeconds(string s, out double v)
+        => double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && v >= 0 && double.IsFinite(v);
+
+    static readonly Dictionary<string, KeyCode> Aliases = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["Up"] = KeyCode.UpArrow, ["Down"] = KeyCode.DownArrow, ["Left"] = KeyCode.LeftArrow, ["Right"] = KeyCode.RightArrow,
+        ["Enter"] = KeyCode.Return, ["Esc"] = KeyCode.Escape,
+    };
+
+    static bool TryKey(string s, out KeyCode key)
+    {
+        if (Aliases.TryGetValue(s, out key)) return true;
+        if (s.Length == 1 && char.IsDigit(s[0])) { key = KeyCode.Alpha0 + (s[0] - '0'); return true; }
+        return Enum.TryParse(s, true, out key) && key is not (KeyCode.None or KeyCode.Count);
+    }
+
+    /// <summary>Runs every step that is due at <paramref name="seconds"/> of play.</summary>
+    public void Advance(GameEngine engine, double seconds)
+    {
+        for (int i = _releases.Count - 1; i >= 0; i--)
+        {
+            if (_releases[i].Until <= seconds + 1e-9)
+            {
+                engine.Input.SetKey(_releases[i].Key, false);
+                _releases.RemoveAt(i);
+            }
+        }
+        while (_next < _steps.Count && _steps[_next].At <= seconds + 1e-9)
+        {
+            var step = _steps[_next++];
+            GameLog.Info("script: line " + step.Line + " at " + seconds.ToString("0.###", CultureInfo.InvariantCulture) + " s");
+            switch (step)
+            {
+                case KeyStep k:
+                    // Pressed for this frame, released before the next.
+                    engine.Input.SetKey(k.Key, true);
+                    _releases.Add((k.Key, seconds));
+                    break;
+                case HoldStep h:
+                    engine.Input.SetKey(h.Key, true);
+                    _releases.Add((h.Key, seconds + h.Seconds));
+                    break;
+                case ClickStep c:
+                    engine.UI.Click(c.Name);
+                    break;
+                case FocusStep f:
+                    engine.SetFocus(f.Gained);
+                    break;
+                case QuitStep:
+                    engine.QuitRequested = true;
+                    break;
+            }
+        }
+    }
+}

@@ -1,0 +1,163 @@
+using System.Runtime.InteropServices;
+using Telvoran.Desktop.CommandLine;
+using Telvoran.Desktop.Settings;
+
+namespace Telvoran.Desktop.Hosting;
+
+/// <summary>
+/// One run of the program: reads the command line, finds the player's folders and settings, makes the engine,
+/// lets the wiring fill the build list, and hands the loop to the headless or the window host.
+/// </summary>
+public static class GameApp
+{
+    public static int Run(IReadOnlyList<string> args, SceneSetup setup)
+    {
+        var parse = LaunchCommandLine.Parse(args);
+        if (parse.Output != null)
+        {
+            Console.Out.Write(parse.Output);
+            return ExitCodes.Ok;
+        }
+        if (parse.Error != null)
+        {
+            Console.Error.WriteLine("telvoran: " + parse.Error + " (telvoran --help lists the options)");
+            return ExitCodes.BadArguments;
+        }
+        var options = parse.Options!;
+        var folders = UserFolders.Resolve(options.DataDir);
+
+        if (options.PrintPrefs) return PrintPrefs(folders);
+
+        try
+        {
+            Directory.CreateDirectory(folders.DataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Console.Error.WriteLine("telvoran: the data folder " + folders.DataDir + " cannot be made: " + e.Message);
+            return ExitCodes.Fault;
+        }
+
+        LogFiles.Rotate(folders.LogFile);
+        GameLog.AttachFile(folders.LogFile);
+        try
+        {
+            return RunGame(options, folders, setup);
+        }
+        catch (Exception e)
+        {
+            GameLog.Error("unrecoverable fault: " + e);
+            Console.Error.WriteLine("telvoran: unrecoverable fault: " + e.Message);
+            return ExitCodes.Fault;
+        }
+        finally
+        {
+            GameLog.DetachFile();
+        }
+    }
+
+    static int RunGame(LaunchOptions options, UserFolders folders, SceneSetup setup)
+    {
+        GameLog.Info("telvoran starting " + (options.Headless ? "headless" : "in a window") + "; user data in " + folders.DataDir);
+        // Checked before Raylib is touched: without a display it would abort the process.
+        string? noWindow = options.Headless ? null : WindowRunner.WhyNoWindow();
+        if (noWindow != null)
+        {
+            GameLog.Error(noWindow);
+            Console.Error.WriteLine("telvoran: " + noWindow);
+            return ExitCodes.Fault;
+        }
+
+        var settings = SettingsLoader.Load(SettingsLoader.ShippedFile, folders.SettingsFile);
+        Application.persistentDataPath = folders.DataDir;
+        PrefStore.Open(folders.PrefsFile);
+        try
+        {
+            var engine = new GameEngine();
+            var context = new GameContext(engine, options, settings, folders);
+            var limits = new RunLimits(options, context);
+            using var stopSignals = StopSignals.Hook(limits);
+
+            setup(context);
+            if (context.StartError != null)
+            {
+                GameLog.Error(context.StartError);
+                Console.Error.WriteLine("telvoran: " + context.StartError);
+                return ExitCodes.Fault;
+            }
+            if (engine.Scenes.BuildList.Count == 0)
+            {
+                GameLog.Error("no scene to start: the build list is empty");
+                return ExitCodes.Fault;
+            }
+            engine.Scenes.LoadNow(context.FirstScene);
+
+            int code = options.Headless ? HeadlessRunner.Run(context, limits) : WindowRunner.Run(context, limits, settings);
+            context.AfterRun?.Invoke();
+            return code;
+        }
+        finally
+        {
+            PrefStore.Close();
+        }
+    }
+
+    /// <summary>Prints the stored keys as JSON on stdout; anything the store has to say goes to stderr so the JSON stays clean.</summary>
+    static int PrintPrefs(UserFolders folders)
+    {
+        GameLog.SetConsole(Console.Error);
+        try
+        {
+            PrefStore.Open(folders.PrefsFile);
+            Console.Out.WriteLine(PrefStore.ExportJson());
+            return ExitCodes.Ok;
+        }
+        finally
+        {
+            PrefStore.Close();
+            GameLog.SetConsole(Console.Out);
+        }
+    }
+}
+
+/// <summary>Ctrl+C and SIGTERM end the run between frames, so the last writes and the log close cleanly.</summary>
+sealed class StopSignals : IDisposable
+{
+    readonly ConsoleCancelEventHandler _cancel;
+    readonly PosixSignalRegistration? _term;
+
+    StopSignals(RunLimits limits)
+    {
+        _cancel = (_, e) => { e.Cancel = true; limits.SignalStop(); };
+        Console.CancelKeyPress += _cancel;
+        try { _term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; limits.SignalStop(); }); }
+        catch (PlatformNotSupportedException) { _term = null; }
+    }
+
+    public static StopSignals Hook(RunLimits limits) => new(limits);
+
+    public void Dispose()
+    {
+        Console.CancelKeyPress -= _cancel;
+        _term?.Dispose();
+    }
+}
+
+/// <summary>Keeps the log file from growing without end: a big one is moved aside at start.</summary>
+static class LogFiles
+{
+    const long MaxBytes = 4 * 1024 * 1024;
+
+    public static void Rotate(string path)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            if (info.Exists && info.Length > MaxBytes) File.Move(path, path + ".1", overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("telvoran: the old log " + path + " cannot be moved aside: " + e.Message);
+        }
+    }
+}

@@ -1,0 +1,154 @@
+using Raylib_cs;
+using Telvoran.Desktop.Backend;
+using Telvoran.Desktop.Settings;
+
+namespace Telvoran.Desktop.Hosting;
+
+/// <summary>Runs the game in a resizable Raylib window on the real clock.</summary>
+public static class WindowRunner
+{
+    public const int Width = 1280, Height = 720;
+
+    /// <summary>Why no window can open here, or null. Checked before Raylib is touched: without a display it would abort.</summary>
+    public static string? WhyNoWindow() => WhyNoWindow(Environment.GetEnvironmentVariable);
+
+    public static string? WhyNoWindow(Func<string, string?> environment)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        if (!string.IsNullOrEmpty(environment("DISPLAY")) || !string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"))) return null;
+        return "no display: neither DISPLAY nor WAYLAND_DISPLAY is set (run in a desktop session, under xvfb-run, or with --headless)";
+    }
+
+    public static int Run(GameContext context, RunLimits limits, GameSettings settings)
+    {
+        var engine = context.Engine;
+        Raylib.SetTraceLogLevel(RaylibLogLevel());
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(Width, Height, settings.ProductName);
+        if (!Raylib.IsWindowReady())
+        {
+            const string message = "the window could not be opened (no usable display or OpenGL driver)";
+            GameLog.Error(message);
+            Console.Error.WriteLine("telvoran: " + message);
+            return ExitCodes.Fault;
+        }
+
+        bool audio = OpenAudio();
+        try
+        {
+            // Escape is the game's back key, not a way out of the window.
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetWindowMinSize(320, 180);
+            using var renderer = new WindowRenderer(FontCache.FromContent());
+            engine.UI.TextMeasurer = new FontMeasurer(renderer.Fonts);
+            using var sound = audio ? new RaylibAudioBackend() : null;
+            if (sound != null) engine.Audio.SetBackend(sound);
+            try
+            {
+                return Loop(context, limits, renderer);
+            }
+            finally
+            {
+                // The backend's sounds go before the device closes.
+                engine.Audio.SetBackend(new NullAudioBackend());
+            }
+        }
+        finally
+        {
+            if (audio) Raylib.CloseAudioDevice();
+            Raylib.CloseWindow();
+        }
+    }
+
+    static int Loop(GameContext context, RunLimits limits, WindowRenderer renderer)
+    {
+        var engine = context.Engine;
+        var input = new RaylibInput(engine);
+        var pacer = new FramePacer();
+        string? shotPath = context.Options.ScreenshotPath;
+        string? shotProblem = null;
+        bool shotTaken = false;
+        int frames = 0;
+        double played = 0;
+        string? reason = null;
+        const int WarmFrames = 120;
+        long allocatedAtWarm = 0;
+
+        while (!Raylib.WindowShouldClose())
+        {
+            if (frames == WarmFrames) allocatedAtWarm = GC.GetAllocatedBytesForCurrentThread();
+            float delta = pacer.BeginFrame();
+            int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+            engine.UI.SetScreenSize(w, h);
+            input.Poll();
+            context.BeforeFrame?.Invoke(played);
+            engine.Frame(delta);
+            frames++;
+            played += delta;
+            reason = limits.Reached(frames, played);
+
+            Raylib.BeginDrawing();
+            renderer.Draw(engine);
+            if (reason != null && shotPath != null)
+            {
+                shotProblem = Screenshot.Save(shotPath);
+                shotTaken = true;
+            }
+            Raylib.EndDrawing();
+            if (reason != null) break;
+            pacer.EndFrame(engine.Clock.TargetFrameRate);
+        }
+
+        if (reason == null)
+        {
+            reason = "window closed";
+            if (shotPath != null && !shotTaken)
+            {
+                Raylib.BeginDrawing();
+                renderer.Draw(engine);
+                shotProblem = Screenshot.Save(shotPath);
+                shotTaken = true;
+                Raylib.EndDrawing();
+            }
+        }
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarm;
+        double median = pacer.MedianWorkSeconds();
+        if (frames > WarmFrames + 1)
+            GameLog.Info("window frames allocated " + (allocated / (double)(frames - WarmFrames)).ToString("0.#")
+                         + " B each after the first " + WarmFrames);
+        GameLog.Info("window run ended (" + reason + ") after " + frames + " frames, " + played.ToString("0.###") + " s of play; "
+                     + (played > 0 ? (frames / played).ToString("0.#") : "-") + " FPS shown, median work "
+                     + (median * 1000).ToString("0.00") + " ms per frame (" + (median > 0 ? (1 / median).ToString("0") : "-") + " FPS possible)");
+
+        if (shotPath != null)
+        {
+            if (shotProblem != null)
+            {
+                GameLog.Error("screenshot " + shotPath + " could not be saved: " + shotProblem);
+                Console.Error.WriteLine("telvoran: screenshot " + shotPath + " could not be saved: " + shotProblem);
+                return ExitCodes.Fault;
+            }
+            GameLog.Info("screenshot saved to " + Path.GetFullPath(shotPath));
+        }
+        return ExitCodes.Ok;
+    }
+
+    static bool OpenAudio()
+    {
+        AlsaMessages.Silence();
+        Raylib.InitAudioDevice();
+        if (Raylib.IsAudioDeviceReady()) return true;
+        GameLog.Warning("no audio device: the game runs silent");
+        return false;
+    }
+
+    // Raylib's own chatter stays quiet unless asked for (TELVORAN_RAYLIB_LOG=info|warning).
+    static TraceLogLevel RaylibLogLevel() => Environment.GetEnvironmentVariable("TELVORAN_RAYLIB_LOG")?.ToLowerInvariant() switch
+    {
+        "info" => TraceLogLevel.Info,
+        "warning" => TraceLogLevel.Warning,
+        "debug" => TraceLogLevel.Debug,
+        _ => TraceLogLevel.Error,
+    };
+}

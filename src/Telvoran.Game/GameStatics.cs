@@ -1,0 +1,30 @@
+namespace Telvoran.Game;
+
+/// <summary>
+/// Puts every static of the game back to its initial value, as at a fresh start of the app. The host
+/// calls it at start; tests call it between runs so none leaks state into the next.
+/// </summary>
+public static class GameStatics
+{
+    public static void ResetAll()
+    {
+        GameEnum.ResetStatics();
+        PoliceCar_Gameconfigs.ResetStatics();
+        UIManager.ResetStatics();
+        M_GameManager.ResetStatics();
+        M_PlayerController.ResetStatics();
+        MissionController.ResetStatics();
+        SoundManager.ResetStatics();
+        BikeSwitch.ResetStatics();
+        startEndTrigger_qx.ResetStatics();
+        Firebase_Manager_qx.ResetStatics();
+        AdManager.ResetStatics();
+        AdController.ResetStatics();
+        Kro_VideoAd_qx.ResetStatics();
+        HUDFPS.ResetStatics();
+        inGameQualityChecker.ResetStatics();
+        PreLevelFail.ResetStatics();
+        WebViewController.ResetStatics();
+        ToastOverlay.ResetStatics();
+    }
+}

@@ -1,0 +1,88 @@
+namespace Telvoran.Game;
+
+public enum componentType { None = 0, star = 1, fiveHunderedmtr = 2, twoHunderedmtr = 3 }
+
+/// <summary>A zone along the course: a star, a distance marker or the finish line.</summary>
+public class ExtraComponentTriggers : Component
+{
+    public componentType _componentType;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!other.gameObject.CompareTag("totalbody")) return;
+        var gm = M_GameManager.max;
+        switch (_componentType)
+        {
+            case componentType.star:
+                PlaySound("star");
+                if (gm.Exists())
+                {
+                    gm!.collectedStarCount = Math.Min(gm.collectedStarCount + 1, 3);
+                    if (gm.burstParticles != null)
+                    {
+                        var burst = Instantiate(gm.burstParticles);
+                        burst.SetActive(true);
+                        burst.transform.position = transform.position;
+                        burst.transform.SetParent(transform, true);
+                    }
+                    ShowStarIcon(gm);
+                }
+                gameObject.SetActive(false);
+                break;
+            case componentType.fiveHunderedmtr:
+                ShowInfo(gm, "500 meters left.", 3f);
+                break;
+            case componentType.twoHunderedmtr:
+                ShowInfo(gm, "200 meters left, keep an eye on your speed.", 2f);
+                break;
+            case componentType.None:
+                var box = GetComponent<BoxCollider>();
+                if (box != null) box.enabled = false;
+                GameLog.Info(new string('.', 51));
+                Time.timeScale = 1;
+                M_PlayerController.levelfinishTriggered = true;
+                if (gm.Exists()) gm!.isGameStarted = false;
+                Invoke(nameof(LevelFinish), 3.5f);
+                break;
+        }
+    }
+
+    // The icon for the newest star lights up at once, as the vehicle's own star display does.
+    static void ShowStarIcon(M_GameManager gm)
+    {
+        if (M_PlayerController.max.Exists()) M_PlayerController.max!.enableStarInGame();
+        else if (gm.collectedStarCount > 0 && gm.collectedStarCount - 1 < gm.inGameStars.Length)
+            gm.inGameStars[gm.collectedStarCount - 1]?.SetActive(true);
+    }
+
+    void ShowInfo(M_GameManager? gm, string text, float seconds)
+    {
+        gameObject.SetActive(false);
+        if (gm.Exists())
+        {
+            gm!.InfoBar?.SetActive(true);
+            if (gm.InfoText != null) gm.InfoText.text = text;
+        }
+        Invoke(nameof(DelayInfoDisable), seconds);
+    }
+
+    public void DelayInfoDisable()
+    {
+        var gm = M_GameManager.max;
+        if (!gm.Exists()) return;
+        gm!.InfoBar?.SetActive(false);
+        if (gm.InfoText != null) gm.InfoText.text = "";
+    }
+
+    public void LevelFinish()
+    {
+        Time.timeScale = 1;
+        if (M_GameManager.max.Exists()) M_GameManager.max!.LevelCompleted();
+        M_GameManager.PlayerCarAlive = false;
+    }
+
+    static void PlaySound(string name)
+    {
+        if (SoundManager.instance.Exists()) SoundManager.instance!.play(name);
+    }
+}

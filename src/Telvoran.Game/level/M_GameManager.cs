@@ -1,0 +1,248 @@
+namespace Telvoran.Game;
+
+/// <summary>
+/// The manager of the level scene: begins the run, ticks the countdown, serves the in-level buttons and
+/// hands a finished run to the result and continue-or-fail screens.
+/// </summary>
+public class M_GameManager : Component
+{
+    public static M_GameManager? max;
+
+    /// <summary>True from the moment the player vehicle starts until the run ends.</summary>
+    public static bool PlayerCarAlive;
+
+    public GameObject? sirenButton;
+    public LevelInfo levelInfo = new();
+    public GameObject? burstParticles;
+    public GameObject? PausePage;
+    public GameObject[] Missions = Array.Empty<GameObject>();
+    public GameObject? GameOverPage;
+    public Text? timeText;
+    public GameOverController? LevelCompletedObj;
+    public GameOverController? LevelFailObj;
+    public int collectedStarCount;
+    public GameObject? fakeLoadingObj;
+    public bool isGameStarted;
+    public GameObject[] inGameStars = Array.Empty<GameObject>();
+    public GameObject? InfoBar;
+    public Text? InfoText;
+    public KroVideoAdButton? KroVForLF;
+    public int n;
+    public PreLevelFail? preLevel;
+    public bool isTimeAboutToOver;
+
+    /// <summary>Shown instead of the run when the level's content cannot be built.</summary>
+    public GameObject? levelErrorPage;
+
+    /// <summary>The copy of this level's content made when the run began.</summary>
+    public GameObject? CurrentMission { get; private set; }
+
+    static readonly Color CountdownYellow = Color.yellow;
+    static readonly Color CountdownRed = Color.red;
+
+    protected override void Awake() => max = this;
+
+    protected override void Start()
+    {
+        int r = GameRandom.Range(0, 3);
+        PlaySound(r == 0 ? "bg" : r == 1 ? "bg1" : "bg2");
+        InvokeRepeating(nameof(Gametimer), 1f, 1f);
+        LevelsStartPoint();
+        int level = UIManager.CurrentSelectedLevel;
+        sirenButton?.SetActive(level == 2 || level == 5 || level == 8);
+        if (AdManager.instance.Exists()) AdManager.instance!.RunActions(PageType.InGame, level);
+    }
+
+    void LevelsStartPoint()
+    {
+        isGameStarted = true;
+        int level = UIManager.CurrentSelectedLevel;
+        if (level >= 0 && level < Missions.Length && Missions[level] != null)
+        {
+            CurrentMission = Instantiate(Missions[level]);
+            CurrentMission.SetActive(true);
+            if (CurrentMission.GetComponent<LevelContent>()?.Error != null)
+            {
+                // A broken course file: this level does not start, the rest of the game goes on.
+                isGameStarted = false;
+                levelErrorPage?.SetActive(true);
+                return;
+            }
+        }
+        else GameLog.Error("No level content for level " + level);
+        if (BikeSwitch.mee.Exists()) BikeSwitch.mee!.CurrentBikeActive(UIManager.CurrentSelectedWeapon);
+        timeText?.gameObject.SetActive(true);
+    }
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(KeyCode.L)) LevelCompleted();
+        if (Input.GetKeyDown(KeyCode.F)) LevelFailed();
+    }
+
+    /// <summary>The one-second countdown tick.</summary>
+    public void Gametimer()
+    {
+        if (GameOverPage != null && GameOverPage.activeSelf) return;
+        var mission = MissionController.max;
+        if (!mission.Exists()) return;
+        int m = mission!.missionValue;
+        if (m >= 1 && isGameStarted)
+        {
+            m = m - 1;
+            mission.missionValue = m;
+            if (timeText != null) timeText.text = m.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        var pulse = timeText?.GetComponent<PingPong>();
+        if (m > 6)
+        {
+            if (pulse != null) pulse.enabled = false;
+            if (timeText != null) timeText.color = CountdownYellow;
+            return;
+        }
+        if (LevelFailObj != null && LevelFailObj.gameObject.activeSelf) StopSound("warningbeep");
+        else PlaySound("warningbeep");
+        if (pulse != null) pulse.enabled = true;
+        if (timeText != null) timeText.color = CountdownRed;
+        if (m == 1)
+        {
+            StopSound("warningbeep");
+            isGameStarted = false;
+            isTimeAboutToOver = true;
+            preLevel?.gameObject.SetActive(true);
+        }
+    }
+
+    public void LevelCompleted()
+    {
+        if (LevelCompletedObj == null) return;
+        LevelCompletedObj.gameObject.SetActive(true);
+        LevelCompletedObj.LevelCompleted();
+    }
+
+    public void LevelFailed() => preLevel?.gameObject.SetActive(true);
+
+    /// <summary>The continue-or-fail screen's save button: continue for one rewarded video.</summary>
+    public void afterRingFilled()
+    {
+        if (!AdManager.instance.Exists())
+        {
+            GameLog.Warning("No advert manager: the rewarded continue is not available");
+            return;
+        }
+        AdManager.instance!.ShowRewardVideoWithCallback(OnContinueVideoResult);
+    }
+
+    /// <summary>The rewarded-continue callback.</summary>
+    public void OnContinueVideoResult(bool success)
+    {
+        if (!success) return;
+        if (preLevel != null)
+        {
+            preLevel.isFillCompleted = true;
+            preLevel.gameObject.SetActive(false);
+        }
+        isGameStarted = true;
+        generateCarAtSavePoint();
+    }
+
+    public void generateCarAtSavePoint()
+    {
+        if (!isTimeAboutToOver) return;
+        if (MissionController.max.Exists()) MissionController.max!.missionValue = 200;
+        isTimeAboutToOver = false;
+        if (M_PlayerController.max.Exists()) M_PlayerController.max!.gameObject.SetActive(true);
+    }
+
+    public void EscapeToLevelFailOrCarSelection()
+    {
+        if (!PlayerCarAlive)
+        {
+            GameEnum.fromGameOver = true;
+            fakeLoadingObj?.SetActive(true);
+            LevelFailObj?.gotoMainMenu();
+            return;
+        }
+        GameLog.Info("escape 0");
+        LevelFailObj?.LevelFailed();
+        Firebase_Manager_qx.currentReason = failCoz.escape;
+    }
+
+    public void OnPauseButton()
+    {
+        PlaySound("CLICK");
+        Time.timeScale = 0;
+        PausePage?.SetActive(true);
+        Kro_VideoAd_qx.showVideoAdHere(KroVForLF);
+        if (AdController.instance.Exists()) AdController.instance!.showBannerAnyway();
+    }
+
+    public void OnResumeButton()
+    {
+        PlaySound("CLICK");
+        Time.timeScale = 1;
+        PausePage?.SetActive(false);
+        AdController.HideIronSourceBanner();
+    }
+
+    public void MainMenuButtonInPause()
+    {
+        fakeLoadingObj?.SetActive(true);
+        GameEnum.fromGameOver = true;
+        PlaySound("CLICK");
+        Time.timeScale = 1;
+        SceneManager.LoadScene("Mainmenu");
+    }
+
+    public void RestartButtonInPause()
+    {
+        fakeLoadingObj?.SetActive(true);
+        PlaySound("CLICK");
+        Time.timeScale = 1;
+        SceneManager.LoadScene("Telvoran_BikeRacing");
+        AdController.HideIronSourceBanner();
+    }
+
+    public void HornButtonClick() => PlaySound(GameRandom.Range(0, 2) == 0 ? "Horn" : "Horn2");
+
+    public void ButtonClickSound() => PlaySound("CLICK");
+
+    public void enableFog(Text fog)
+    {
+        if (n != 0)
+        {
+            RenderSettings.fog = true;
+            n = 0;
+            fog.color = Color.green;
+        }
+        else
+        {
+            RenderSettings.fog = false;
+            n = 1;
+            fog.color = Color.red;
+        }
+    }
+
+    public static void addTimerInGame(int timeToAdd)
+    {
+        if (MissionController.max.Exists()) MissionController.max!.missionValue += timeToAdd;
+    }
+
+    public void startCheckingDelay() => HUDFPS.startCheckingQualityNow = PrefStore.GetInt(GameEnum.QualityKey) >= 1;
+
+    static void PlaySound(string name)
+    {
+        if (SoundManager.instance.Exists()) SoundManager.instance!.play(name);
+    }
+
+    static void StopSound(string name)
+    {
+        if (SoundManager.instance.Exists()) SoundManager.instance!.Stop(name);
+    }
+
+    internal static void ResetStatics()
+    {
+        max = null;
+        PlayerCarAlive = false;
+    }
+}

@@ -1,0 +1,22 @@
+namespace Telvoran.Game;
+
+/// <summary>The in-level frame-rate meter; its watch switch exists before the meter itself.</summary>
+public partial class HUDFPS : Component
+{
+    public static bool startCheckingQualityNow;
+
+    internal static void ResetStatics() => startCheckingQualityNow = false;
+}
+
+/// <summary>The in-level quality control; the preset in force lives here.</summary>
+public partial class inGameQualityChecker : Component
+{
+    public static inGameQualityChecker? mee;
+    public static int currentQuality = 4;
+
+    internal static void ResetStatics()
+    {
+        mee = null;
+        currentQuality = 4;
+    }
+}

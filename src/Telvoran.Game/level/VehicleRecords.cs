@@ -1,0 +1,20 @@
+namespace Telvoran.Game;
+
+/// <summary>The kit's control inputs, kept as scene data.</summary>
+public sealed class controlHub : Component
+{
+    public float Vertical, Horizontal, VerticalMassShift, HorizontalMassShift;
+    public bool ESPMode, rearBrakeOn, restartBike, fullRestartBike, reverse;
+}
+
+public sealed class LightManager : Component
+{
+    public bool TCrossroad, standardCrossroad;
+}
+
+public sealed class dialogClass
+{
+    public string levelName = "";
+    public string officerName = "";
+    public List<string> dialogs = new();
+}

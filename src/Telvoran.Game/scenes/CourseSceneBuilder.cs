@@ -1,0 +1,357 @@
+namespace Telvoran.Game;
+
+/// <summary>
+/// Turns a course layout into scene objects: the static deck merged into a few meshes per material with
+/// one box collider per piece, the water, the zone triggers with their signs, the moving obstacles and
+/// the scrolling markers.
+/// </summary>
+public static class CourseSceneBuilder
+{
+    sealed class Palette
+    {
+        public readonly Material Deck = new("deck", Color.FromHex(0x3B4250))
+        {
+            mainTexture = TextureFactory.Noise(64, 7, Color.FromHex(0x4A5263), Color.FromHex(0x343A46), 8, "asphalt"),
+        };
+        public readonly Material Ramp = new("ramp", Color.FromHex(0xFF9F1C))
+        {
+            mainTexture = TextureFactory.Stripes(64, 4, Color.FromHex(0xFFB13B), Color.FromHex(0xE8871A), false, "ramp stripes"),
+        };
+        public readonly Material Rail = new("rail", Color.FromHex(0xE63946))
+        {
+            mainTexture = TextureFactory.Stripes(64, 2, Color.FromHex(0xF1F1F1), Color.FromHex(0xD62839), true, "rail stripes"),
+        };
+        public readonly Material Kerb = new("kerb", Color.white)
+        {
+            mainTexture = TextureFactory.Stripes(64, 2, Color.FromHex(0xF5F5F5), Color.FromHex(0xC1121F), true, "kerb stripes"),
+        };
+        public readonly Material Pillar = new("pillar", Color.FromHex(0xA7A9AC))
+        {
+            mainTexture = TextureFactory.Noise(64, 3, Color.FromHex(0xB9BBBE), Color.FromHex(0x8E9094), 6, "concrete"),
+        };
+        public readonly Material Structure = new("structure", Color.FromHex(0x2F3B52));
+        public readonly Material Hazard = new("hazard", Color.white)
+        {
+            mainTexture = TextureFactory.Stripes(64, 4, Color.FromHex(0xFFD000), Color.FromHex(0x1C1C1C), false, "hazard"),
+        };
+        public readonly Material Water = new("water", Color.FromHex(0x1F6F9F))
+        {
+            mainTexture = TextureFactory.Noise(128, 11, Color.FromHex(0x2B86BD), Color.FromHex(0x17577F), 12, "water"),
+            mainTextureScale = new Vector2(60, 60),
+        };
+        public readonly Material Star = new("star", UiKit.Accent) { unlit = true, emissionColor = UiKit.Accent };
+        public readonly Material Gate = new("gate", Color.white)
+        {
+            mainTexture = TextureFactory.Checker(64, 8, Color.white, Color.FromHex(0x111111), "finish checker"),
+        };
+        public readonly Material SavePoint = new("savepoint", Color.white)
+        {
+            mainTexture = TextureFactory.Stripes(64, 6, Color.FromHex(0x00E5FF), Color.FromHex(0x00363F), false, "save stripes"),
+            unlit = true,
+        };
+        public readonly Material Arrow = new("arrow", Color.white)
+        {
+            mainTexture = TextureFactory.Chevrons(128, 32, 4, Color.FromHex(0xFFE14D), Color.FromHex(0x1A1A1A), "arrows"),
+            MainTextureProperty = Material.BaseMap,
+            unlit = true,
+        };
+        public readonly Material Share = new("share", Color.white)
+        {
+            mainTexture = TextureFactory.Stripes(64, 6, Color.FromHex(0xFF4FA3), Color.FromHex(0x3A0A26), false, "share stripes"),
+            unlit = true,
+        };
+
+        public Material For(SurfaceKind kind) => kind switch
+        {
+            SurfaceKind.Deck => Deck,
+            SurfaceKind.Ramp => Ramp,
+            SurfaceKind.Rail => Rail,
+            SurfaceKind.Kerb => Kerb,
+            SurfaceKind.Pillar => Pillar,
+            _ => Structure,
+        };
+    }
+
+    static Palette? _palette;
+    static Palette Materials => _palette ??= new Palette();
+
+    public static Mesh? StarMesh { get; private set; }
+
+    /// <summary>Builds the course under <paramref name="root"/> and fills the mission record.</summary>
+    public static void Build(CourseLayout layout, CourseLevel level, Transform root, MissionController mission)
+    {
+        BuildStatic(layout, root);
+        BuildWater(layout, root);
+        BuildTriggers(layout, root);
+        BuildObstacles(layout, root);
+        BuildMarkers(layout, root, mission);
+
+        var start = new GameObject("levelStartPoint", root);
+        start.transform.position = layout.StartPoint;
+        var look = new GameObject("rampLookAtObject", root);
+        look.transform.position = layout.FacingPoint;
+        var end = new GameObject("LevelEndPoint", root);
+        end.transform.position = layout.Path.Count > 0 ? layout.Path[^1].Centre : layout.FacingPoint;
+        mission.levelStartPoint = start;
+        mission.rampLookAtObject = look.transform;
+        mission.LevelEndPoint = end;
+        mission.missionValue = level.MissionValue;
+    }
+
+    static void BuildStatic(CourseLayout layout, Transform root)
+    {
+        var statics = new GameObject("Course", root);
+        var colliders = new GameObject("Colliders", statics.transform);
+        var byKind = new Dictionary<SurfaceKind, List<(Mesh, Matrix4x4)>>();
+        foreach (var box in layout.Boxes)
+        {
+            var world = Matrix4x4.CreateFromQuaternion(box.Rotation) * Matrix4x4.CreateTranslation(box.Center);
+            if (!byKind.TryGetValue(box.Kind, out var parts)) byKind[box.Kind] = parts = new();
+            parts.Add((TiledBox(box.Size), world));
+
+            var c = new GameObject(box.Kind.ToString(), colliders.transform);
+            c.transform.position = box.Center;
+            c.transform.rotation = box.Rotation;
+            c.AddComponent<BoxCollider>().size = box.Size;
+        }
+        foreach (var (kind, parts) in byKind)
+        {
+            int n = 0;
+            foreach (var mesh in Mesh.CombineInBatches(parts))
+            {
+                var part = new GameObject(kind + " mesh " + n++, statics.transform);
+                MeshRenderer.AddTo(part, mesh, Materials.For(kind));
+            }
+        }
+    }
+
+    /// <summary>A box whose texture repeats every four metres instead of stretching over the piece.</summary>
+    static Mesh TiledBox(Vector3 size)
+    {
+        var mesh = Mesh.Box(size);
+        var v = mesh.vertices;
+        var n = mesh.normals;
+        var uv = mesh.uv;
+        const float tile = 4f;
+        for (int i = 0; i < v.Length; i++)
+        {
+            var a = Vector3.Abs(n[i]);
+            uv[i] = a.Y >= a.X && a.Y >= a.Z ? new Vector2(v[i].X, v[i].Z) / tile
+                : a.X >= a.Z ? new Vector2(v[i].Z, v[i].Y) / tile
+                : new Vector2(v[i].X, v[i].Y) / tile;
+        }
+        mesh.MarkModified();
+        return mesh;
+    }
+
+    static void BuildWater(CourseLayout layout, Transform root)
+    {
+        var w = layout.Water;
+        var water = new GameObject(CourseLayout.WaterObjectName, root);
+        water.transform.position = new Vector3(w.Center.X, w.SurfaceHeight - w.Depth / 2, w.Center.Y);
+        var trigger = water.AddComponent<BoxCollider>();
+        trigger.isTrigger = true;
+        trigger.size = new Vector3(w.Size.X, w.Depth, w.Size.Y);
+
+        var surface = new GameObject("WaterSurface", root);
+        surface.transform.position = new Vector3(w.Center.X, w.SurfaceHeight, w.Center.Y);
+        MeshRenderer.AddTo(surface, Mesh.Plane(w.Size.X, w.Size.Y, 1f), Materials.Water);
+        surface.AddComponent<WaterDrift>();
+    }
+
+    static void BuildTriggers(CourseLayout layout, Transform root)
+    {
+        var zones = new GameObject("Zones", root);
+        foreach (var t in layout.Triggers)
+        {
+            var zone = new GameObject(ZoneName(t.Kind), zones.transform);
+            zone.transform.position = t.Center;
+            zone.transform.rotation = t.Rotation;
+            var box = zone.AddComponent<BoxCollider>();
+            box.isTrigger = true;
+            box.size = t.Size;
+            zone.AddComponent<ExtraComponentTriggers>()._componentType = (componentType)(int)t.Kind;
+            switch (t.Kind)
+            {
+                case CourseTriggerKind.star:
+                    var star = new GameObject("StarModel", zone.transform);
+                    star.transform.localPosition = Vector3.Zero;
+                    MeshRenderer.AddTo(star, StarMesh ??= MakeStarMesh(0.9f, 0.38f, 0.28f), Materials.Star);
+                    star.AddComponent<Spinner>();
+                    break;
+                case CourseTriggerKind.fiveHunderedmtr:
+                    Sign(zones.transform, t, "500 M", Color.FromHex(0xFFB300));
+                    break;
+                case CourseTriggerKind.twoHunderedmtr:
+                    Sign(zones.transform, t, "200 M", Color.FromHex(0xFF5722));
+                    break;
+                case CourseTriggerKind.None:
+                    FinishGate(zones.transform, t);
+                    break;
+            }
+        }
+    }
+
+    static string ZoneName(CourseTriggerKind kind) => kind switch
+    {
+        CourseTriggerKind.None => "Finish",
+        CourseTriggerKind.star => "Star",
+        CourseTriggerKind.fiveHunderedmtr => "500m marker",
+        _ => "200m marker",
+    };
+
+    /// <summary>A gantry over the deck with the distance painted on it; it stays when the zone hides.</summary>
+    static void Sign(Transform parent, TriggerVolume t, string text, Color colour)
+    {
+        var gantry = Gantry(parent, "Sign " + text, t, 7f);
+        var board = new GameObject("Board", gantry.transform);
+        board.transform.localPosition = new Vector3(0, 7f, 0);
+        var mat = new Material("sign " + text, Color.white)
+        {
+            mainTexture = TextureFactory.Sign(text, Color.white, colour, 6, 3),
+            unlit = true,
+        };
+        MeshRenderer.AddTo(board, Mesh.Box(new Vector3(t.Size.X * 0.6f, 2.2f, 0.3f)), mat);
+    }
+
+    static void FinishGate(Transform parent, TriggerVolume t)
+    {
+        var gate = Gantry(parent, "FinishGate", t, 8f);
+        var banner = new GameObject("Banner", gate.transform);
+        banner.transform.localPosition = new Vector3(0, 8f, 0);
+        MeshRenderer.AddTo(banner, Mesh.Box(new Vector3(t.Size.X + 1.6f, 1.8f, 0.4f)), Materials.Gate);
+        var line = new GameObject("FinishLine", gate.transform);
+        line.transform.localPosition = new Vector3(0, -t.Size.Y / 2 + 0.06f, 0);
+        MeshRenderer.AddTo(line, Mesh.Box(new Vector3(t.Size.X, 0.04f, 1.6f)), Materials.Gate);
+    }
+
+    static GameObject Gantry(Transform parent, string name, TriggerVolume t, float height)
+    {
+        var g = new GameObject(name, parent);
+        g.transform.position = t.Center;
+        g.transform.rotation = t.Rotation;
+        float half = t.Size.X / 2 + 0.6f, baseY = -t.Size.Y / 2;
+        foreach (float x in new[] { -half, half })
+        {
+            var post = new GameObject("Post", g.transform);
+            post.transform.localPosition = new Vector3(x, baseY + (height + 1f) / 2, 0);
+            MeshRenderer.AddTo(post, Mesh.Box(new Vector3(0.5f, height + 1f, 0.5f)), Materials.Structure);
+        }
+        return g;
+    }
+
+    static void BuildObstacles(CourseLayout layout, Transform root)
+    {
+        var group = new GameObject("Obstacles", root);
+        foreach (var o in layout.Obstacles)
+        {
+            var anchor = new GameObject(o.Kind + " obstacle", group.transform);
+            anchor.transform.position = o.Position;
+            anchor.transform.rotation = o.Rotation;
+            GameObject moving = anchor;
+            if (o.Kind is CourseObstacleKind.vertical or CourseObstacleKind.SpringPlatform)
+                moving = new GameObject("Moving", anchor.transform);
+            var controller = moving.AddComponent<ObstacleController>();
+            controller._obstacleType = (obstacleType)(int)o.Kind;
+            controller.rotateSpeed = o.RotateSpeed;
+            foreach (var part in o.Parts)
+            {
+                var p = new GameObject("Part", moving.transform);
+                p.transform.localPosition = part.Center;
+                MeshRenderer.AddTo(p, TiledBox(part.Size), Materials.Hazard);
+                p.AddComponent<BoxCollider>().size = part.Size;
+            }
+        }
+    }
+
+    static void BuildMarkers(CourseLayout layout, Transform root, MissionController mission)
+    {
+        var group = new GameObject("Markers", root);
+        foreach (var m in layout.Markers)
+        {
+            var go = new GameObject(m.Kind.ToString(), group.transform);
+            go.transform.position = m.Position;
+            go.transform.rotation = m.Rotation;
+            switch (m.Kind)
+            {
+                case CourseMarkerKind.SavePoint:
+                    MeshRenderer.AddTo(go, Mesh.Box(m.Size), Materials.SavePoint);
+                    go.AddComponent<SavePointEffect>();
+                    mission.savePoints.Add(go);
+                    break;
+                case CourseMarkerKind.TurnArrow:
+                    var arrowMat = Materials.Arrow;
+                    if (m.Turn == TurnDirection.Left)
+                        arrowMat = new Material(arrowMat) { name = "arrow left", mainTextureScale = new Vector2(-1, 1) };
+                    MeshRenderer.AddTo(go, Mesh.Box(m.Size), arrowMat);
+                    go.AddComponent<ArrowForTurnings>();
+                    break;
+                case CourseMarkerKind.ShareTarget:
+                    MeshRenderer.AddTo(go, Mesh.Box(m.Size), Materials.Share);
+                    go.AddComponent<Target_Point_ForShare>();
+                    break;
+            }
+        }
+    }
+
+    /// <summary>A five-pointed star, extruded, standing up and facing along Z.</summary>
+    static Mesh MakeStarMesh(float outer, float inner, float depth)
+    {
+        var ring = new Vector3[10];
+        for (int i = 0; i < 10; i++)
+        {
+            float r = i % 2 == 0 ? outer : inner;
+            float a = MathF.PI / 2 + i * MathF.PI / 5;
+            ring[i] = new Vector3(r * MathF.Cos(a), r * MathF.Sin(a), 0);
+        }
+        var verts = new List<Vector3>();
+        var tris = new List<int>();
+        var front = new Vector3(0, 0, depth / 2);
+        var back = new Vector3(0, 0, -depth / 2);
+        for (int i = 0; i < 10; i++)
+        {
+            var a = ring[i];
+            var b = ring[(i + 1) % 10];
+            // Front fan, back fan and the side wall, each with its own vertices for flat shading.
+            // Counter-clockwise seen from outside: the ring runs counter-clockwise seen from +Z.
+            var af = a + front * 0.3f; var bf = b + front * 0.3f;
+            var ab = a + back * 0.3f; var bb = b + back * 0.3f;
+            AddTri(verts, tris, front, af, bf);
+            AddTri(verts, tris, back, bb, ab);
+            AddTri(verts, tris, af, ab, bb);
+            AddTri(verts, tris, af, bb, bf);
+        }
+        var mesh = new Mesh("star");
+        mesh.SetGeometry(verts.ToArray(), null, null, tris.ToArray());
+        mesh.RecalculateNormals();
+        return mesh;
+    }
+
+    static void AddTri(List<Vector3> v, List<int> t, Vector3 a, Vector3 b, Vector3 c)
+    {
+        int i = v.Count;
+        v.Add(a); v.Add(b); v.Add(c);
+        t.Add(i); t.Add(i + 1); t.Add(i + 2);
+    }
+}
+
+/// <summary>Spins a collectable slowly about the vertical axis.</summary>
+public sealed class Spinner : Component
+{
+    public float degreesPerSecond = 120f;
+    protected override void Update() => transform.Rotate(new Vector3(0, degreesPerSecond * Time.deltaTime, 0));
+}
+
+/// <summary>Lets the sea drift slowly.</summary>
+public sealed class WaterDrift : Component
+{
+    MeshRenderer? _renderer;
+    protected override void Start() => _renderer = GetComponent<MeshRenderer>();
+
+    protected override void Update()
+    {
+        if (_renderer?.material == null) return;
+        float t = Time.time * 0.01f;
+        _renderer.material.mainTextureOffset = new Vector2(t, t * 0.6f);
+    }
+}

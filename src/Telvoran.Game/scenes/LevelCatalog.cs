@@ -1,0 +1,50 @@
+namespace Telvoran.Game;
+
+/// <summary>What the level grid shows of a course before it is played.</summary>
+public sealed record LevelSummary(int Index, string Name, string LengthText, int Reward, int Seconds, bool Playable);
+
+/// <summary>
+/// The shipped courses as the menu and the level scene see them, read once per run. A course whose file
+/// is broken is listed as not playable with no reward; every other course is unaffected.
+/// </summary>
+public static class LevelCatalog
+{
+    static IReadOnlyList<LevelSummary>? _summaries;
+    static string? _folder;
+
+    /// <summary>Reads the courses from another folder (tests).</summary>
+    public static void UseFolder(string? folder)
+    {
+        _folder = folder;
+        _summaries = null;
+    }
+
+    public static string? Folder => _folder;
+
+    public static IReadOnlyList<LevelSummary> Summaries() => _summaries ??= ReadAll();
+
+    public static LevelLoadResult Load(int index) => _folder == null ? LevelLoader.Load(index) : LevelLoader.Load(_folder, index);
+
+    /// <summary>The coin reward of every level, in level order.</summary>
+    public static List<int> Rewards() => Summaries().Select(s => s.Reward).ToList();
+
+    static IReadOnlyList<LevelSummary> ReadAll()
+    {
+        var list = new List<LevelSummary>();
+        for (int i = 0; i < LevelLoader.LevelCount; i++)
+        {
+            var r = Load(i);
+            if (r.Error != null || r.Level == null || r.Layout == null)
+            {
+                GameLog.Error("Level " + i + " is not playable: " + r.Error);
+                list.Add(new LevelSummary(i, "Level " + (i + 1), "", 0, 0, false));
+                continue;
+            }
+            string length = r.Layout.FinishDistance >= 1000
+                ? (r.Layout.FinishDistance / 1000f).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " km"
+                : ((int)r.Layout.FinishDistance).ToString(System.Globalization.CultureInfo.InvariantCulture) + " m";
+            list.Add(new LevelSummary(i, r.Level.Name, length, r.Level.Reward, r.Level.MissionValue, true));
+        }
+        return list;
+    }
+}

@@ -1,0 +1,106 @@
+namespace Telvoran.Game;
+
+/// <summary>
+/// The level scene: sky, sea and fog, the follow camera, the sound manager, the vehicle templates, one
+/// content template per level (built when its copy wakes), the level manager and its screens.
+/// </summary>
+public static class LevelScene
+{
+    public const string Name = "Telvorans";
+    public const string LoadName = "Telvoran_BikeRacing";
+
+    /// <summary>Makes the vehicle drive itself along the course (tests, benchmarks, recording).</summary>
+    public static bool Autopilot { get; set; }
+
+    public static void Build()
+    {
+        RenderSettings.fog = true;
+        RenderSettings.fogColor = Color.FromHex(0xA9C7DE);
+        RenderSettings.fogStartDistance = 180f;
+        RenderSettings.fogEndDistance = 900f;
+        RenderSettings.ambientLight = new Color(0.45f, 0.5f, 0.58f);
+        RenderSettings.skyTopColor = Color.FromHex(0x3D7CC9);
+        RenderSettings.skyHorizonColor = Color.FromHex(0xBFD9EE);
+
+        var cam = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
+        var camera = cam.AddComponent<Camera>();
+        camera.fieldOfView = 62f;
+        camera.nearClipPlane = 0.3f;
+        camera.farClipPlane = 1400f;
+        cam.AddComponent<AudioListener>();
+        cam.AddComponent<FollowCamera>();
+
+        var sun = new GameObject("Directional Light");
+        var light = sun.AddComponent<Light>();
+        light.intensity = 1.15f;
+        light.color = Color.FromHex(0xFFF4E0);
+        light.shadows = LightShadows.Hard;
+        sun.transform.eulerAngles = new Vector3(48, 35, 0);
+
+        var soundObj = new GameObject("SoundManager");
+        soundObj.AddComponent<SoundManager>().sounds = SoundLibrary.LevelSounds();
+
+        var templates = new GameObject("VehicleTemplates");
+        var switcher = new GameObject("BikeSwitch").AddComponent<BikeSwitch>();
+        switcher.Bikes = VehicleCatalog.All.Select(spec => VehicleFactory.BuildTemplate(spec, templates.transform).transform).ToArray();
+        switcher.MyCamera = cam.transform;
+
+        var missionsRoot = new GameObject("Missions");
+        var missions = new GameObject[LevelLoader.LevelCount];
+        for (int i = 0; i < missions.Length; i++)
+        {
+            var m = new GameObject("Level " + (i + 1), missionsRoot.transform);
+            m.SetActive(false);
+            m.AddComponent<LevelContent>().levelIndex = i;
+            m.AddComponent<MissionController>();
+            missions[i] = m;
+        }
+
+        var gmObj = new GameObject("GameManager");
+        var gm = gmObj.AddComponent<M_GameManager>();
+        gm.Missions = missions;
+        gm.levelInfo.rewards = LevelCatalog.Rewards();
+        gm.burstParticles = BurstTemplate();
+        if (Autopilot) gmObj.AddComponent<AutopilotDriver>();
+
+        var results = new GameObject("GameOverController").AddComponent<GameOverController>();
+        var preLevel = new GameObject("PreLevelFail").AddComponent<PreLevelFail>();
+        LevelHud.Build(gm, results, preLevel);
+        gm.levelErrorPage = LevelHud.BuildLevelErrorPage(gm);
+    }
+
+    /// <summary>The sparkle left where a star was collected: a few glowing bits that fly apart.</summary>
+    static GameObject BurstTemplate()
+    {
+        var burst = new GameObject("StarBurst");
+        burst.SetActive(false);
+        var mat = new Material("burst", UiKit.Accent) { unlit = true };
+        var mesh = Mesh.Box(new Vector3(0.25f, 0.25f, 0.25f));
+        for (int i = 0; i < 8; i++)
+        {
+            var bit = new GameObject("Spark", burst.transform);
+            MeshRenderer.AddTo(bit, mesh, mat);
+        }
+        burst.AddComponent<StarBurst>();
+        return burst;
+    }
+}
+
+/// <summary>Scatters the sparks of a collected star for a moment.</summary>
+public sealed class StarBurst : Component
+{
+    float _age;
+
+    protected override void Update()
+    {
+        _age += Time.deltaTime;
+        int n = transform.childCount;
+        for (int i = 0; i < n; i++)
+        {
+            float a = i * MathF.PI * 2 / n;
+            var dir = new Vector3(MathF.Cos(a), 0.6f + 0.4f * MathF.Sin(a * 3), MathF.Sin(a));
+            transform.GetChild(i).localPosition = dir * (_age * 6f);
+            transform.GetChild(i).localScale = Vector3.One * MathF.Max(0, 1 - _age * 1.5f);
+        }
+    }
+}

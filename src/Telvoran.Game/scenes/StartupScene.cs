@@ -1,0 +1,46 @@
+namespace Telvoran.Game;
+
+/// <summary>Keeps its scene object across scene loads, from the moment it is created.</summary>
+public sealed class KeepAcrossScenes : Component
+{
+    protected override void Awake() => DontDestroyOnLoad(gameObject);
+}
+
+/// <summary>
+/// The start-up scene (build position 0): the objects that live for the whole run, and a loading cover
+/// while the main menu loads behind it.
+/// </summary>
+public static class StartupScene
+{
+    public const string Name = "Startup";
+
+    /// <summary>Extra start-up objects (adverts, services) added by the systems that own them.</summary>
+    public static event Action? Building;
+
+    public static void Build()
+    {
+        var cam = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
+        var camera = cam.AddComponent<Camera>();
+        camera.clearFlags = CameraClearFlags.SolidColor;
+        camera.backgroundColor = Color.FromHex(0x0B0F1A);
+
+        var cover = UiKit.Canvas("StartupCanvas", 0);
+        UiKit.Label(cover.transform, "StartupTitle", "TELVORAN", 72, UiKit.Accent).At(UiKit.Center, 900, 100, 0, 40);
+        UiKit.Label(cover.transform, "StartupSubtitle", "MEGA RAMP STUNTS", 30, UiKit.Muted).At(UiKit.Center, 900, 50, 0, -30);
+        UiKit.Label(cover.transform, "StartupLoading", "LOADING...", 24, Color.white).At(UiKit.Bottom, 400, 40, 0, 60);
+
+        var runtime = new GameObject("RunWide");
+        runtime.AddComponent<KeepAcrossScenes>();
+        Building?.Invoke();
+        if (!AdManager.instance.Exists() && !HasAdManagerComing())
+            runtime.AddComponent<StartupStep>();
+    }
+
+    static bool HasAdManagerComing() => GameObject.FindObjectOfType<AdManager>(true) != null;
+}
+
+/// <summary>Until the advert manager takes this over, the first frame of the app opens the main menu.</summary>
+public sealed class StartupStep : Component
+{
+    protected override void Start() => SceneManager.LoadSceneAsync(1);
+}

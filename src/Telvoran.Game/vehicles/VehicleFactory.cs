@@ -1,0 +1,63 @@
+namespace Telvoran.Game;
+
+/// <summary>
+/// Makes the level's vehicle templates: the kit's ray-cast vehicle tuned per slot, its look, the player
+/// controller, the input glue and the engine sound. Templates stay hidden; the level places a copy.
+/// </summary>
+public static class VehicleFactory
+{
+    public static GameObject BuildTemplate(VehicleSpec spec, Transform parent)
+    {
+        var model = VehicleModels.Build(spec, withWheels: false);
+        var chassis = spec.IsBike ? new Vector3(0.8f, 0.7f, 2.0f) : new Vector3(model.Size.X * 0.96f, 0.55f, model.Size.Z * 0.94f);
+        var vehicle = VehicleBuilder.CreateCar(spec.SlotName, chassis, parent);
+        var root = vehicle.gameObject;
+        root.SetActive(false);
+
+        vehicle.topSpeed = spec.TopSpeed;
+        vehicle.motorForce = spec.MotorForce;
+        vehicle.mass = spec.Mass;
+        vehicle.grip *= spec.Grip;
+        vehicle.forwardGrip *= spec.Grip;
+        vehicle.maxSteerAngle = spec.SteerDegrees;
+        if (spec.IsBike)
+        {
+            vehicle.antiRoll = 2.5f;
+            vehicle.uprightStrength = 14f;
+        }
+        if (spec.Body is VehicleBody.Rally or VehicleBody.Truck or VehicleBody.Hyper) vehicle.driveType = Telvoran.Engine.DriveType.AllWheels;
+
+        // The kit's wheel objects carry the tyres, so the kit turns and spins them.
+        model.Root.name = "Model";
+        model.Root.transform.SetParent(root.transform, false);
+        model.Root.transform.localPosition = new Vector3(0, 0.3f - 0.42f, 0);
+        foreach (var wheel in vehicle.wheels)
+        {
+            wheel.radius = model.WheelRadius;
+            if (spec.IsBike) wheel.center = new Vector3(wheel.center.X * 0.3f, wheel.center.Y, wheel.center.Z);
+            VehicleModels.DressWheel(wheel.gameObject, spec.IsBike);
+            if (spec.IsBike && wheel.center.X < 0) foreach (var r in wheel.gameObject.GetComponentsInChildren<MeshRenderer>(true)) r.enabled = false;
+        }
+
+        var kit = root.GetComponent<BikeController>()!;
+        kit.activeControl = false;
+        kit.frontWheel = vehicle.wheels[0];
+        kit.rearWheel = vehicle.wheels[2];
+        kit.frontBrakePower = 3000f;
+        kit.settings.rider = model.Rider;
+        kit.settings.cameraView = VehicleCameraView.Chase;
+
+        root.AddComponent<M_PlayerController>();
+        root.AddComponent<CarControl>();
+        var engine = root.AddComponent<AudioSource>();
+        engine.loop = true;
+        engine.volume = 0.8f;
+        var audio = root.AddComponent<BikeAudio>();
+        audio.engineStartSound = SoundLibrary.Clip("engineStart");
+        audio.gearingSound = SoundLibrary.Clip("gearing");
+        audio.IdleRPM = SoundLibrary.Clip("IdleRPM");
+        audio.highRPM = SoundLibrary.Clip("highRPM");
+        audio.skid = SoundLibrary.Clip("skid");
+        return root;
+    }
+}

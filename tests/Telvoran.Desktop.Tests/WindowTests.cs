@@ -1,0 +1,85 @@
+using Raylib_cs;
+using Telvoran.Desktop.Hosting;
+using Xunit.Abstractions;
+
+namespace Telvoran.Desktop.Tests;
+
+/// <summary>The real executable in a real window: under a private Xvfb it opens the main menu and saves a screenshot.</summary>
+public sealed class WindowTests : IDisposable
+{
+    readonly ITestOutputHelper _output;
+    readonly string _dir = Directory.CreateTempSubdirectory("telvoran-window-").FullName;
+
+    public WindowTests(ITestOutputHelper output) => _output = output;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [WindowFact]
+    public void TheMainMenuDrawsInAWindow()
+    {
+        // A null ALSA device lets the real audio path open on a machine without a sound card.
+        string alsa = Path.Combine(_dir, "alsa-null.conf");
+        File.WriteAllText(alsa, "pcm.!default {\n    type null\n}\n");
+        string shot = Path.Combine(_dir, "shots", "menu.png");
+
+        using var x = XServer.Start(1280, 720);
+        var run = GameProcess.Run(
+            new[] { "--frames", "90", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data") },
+            new Dictionary<string, string?> { ["DISPLAY"] = x.Display, ["WAYLAND_DISPLAY"] = null, ["ALSA_CONFIG_PATH"] = alsa },
+            TimeSpan.FromSeconds(120));
+        _output.WriteLine(run.Stdout);
+        _output.WriteLine(run.Stderr);
+
+        Assert.Equal(ExitCodes.Ok, run.ExitCode);
+        Assert.Contains("window run ended (frames) after 90 frames", run.Stdout);
+        Assert.DoesNotContain("no audio device", run.Stdout);
+        Assert.True(File.Exists(shot), "no screenshot at " + shot);
+
+        var image = Raylib.LoadImage(shot);
+        try
+        {
+            Assert.Equal(1280, image.Width);
+            Assert.Equal(720, image.Height);
+            var colors = new HashSet<int>();
+            int textPixels = 0;
+            for (int y = 0; y < image.Height; y += 2)
+            for (int x2 = 0; x2 < image.Width; x2 += 2)
+            {
+                var c = Raylib.GetImageColor(image, x2, y);
+                colors.Add((c.R >> 4) << 8 | (c.G >> 4) << 4 | (c.B >> 4));
+            }
+            for (int y = TitleArea.Y; y < TitleArea.Y + TitleArea.H; y++)
+            for (int x2 = TitleArea.X; x2 < TitleArea.X + TitleArea.W; x2++)
+            {
+                var c = Raylib.GetImageColor(image, x2, y);
+                if (c.R > 200 && c.G > 120 && c.G < 220 && c.B < 80) textPixels++; // the warm accent of the title
+            }
+            _output.WriteLine($"{colors.Count} distinct colours, {textPixels} text pixels");
+            Assert.True(colors.Count >= 20, "the frame looks blank: " + colors.Count + " distinct colours");
+            Assert.True(textPixels >= 800, "the title text is missing: " + textPixels + " accent pixels in its area");
+            var bar = Raylib.GetImageColor(image, 640, 70);
+            Assert.True(bar.R < 40 && bar.G < 40 && bar.B < 50, "the top bar is missing");
+            var play = Raylib.GetImageColor(image, 110, 230);
+            Assert.True(play.R > 200 && play.G > 90 && play.G < 160 && play.B < 60, "the Play button is missing");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    // Where the menu's title sits on the top bar in a 1280x720 window.
+    static readonly (int X, int Y, int W, int H) TitleArea = (28, 20, 400, 40);
+
+    [Fact]
+    public void WithoutADisplayAWindowRunFailsClearly()
+    {
+        var run = GameProcess.Run(
+            new[] { "--frames", "5", "--data-dir", Path.Combine(_dir, "data") },
+            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null },
+            TimeSpan.FromSeconds(60));
+        Assert.Equal(ExitCodes.Fault, run.ExitCode);
+        Assert.Equal("telvoran: no display: neither DISPLAY nor WAYLAND_DISPLAY is set (run in a desktop session, under xvfb-run, or with --headless)",
+            run.Stderr.Trim());
+    }
+}

@@ -1,0 +1,73 @@
+using Telvoran.Game;
+
+namespace Telvoran.Game.Tests;
+
+/// <summary>
+/// The whole game headless: the real build list, an in-memory store, and helpers to click by name and
+/// wait for screens, as a player would.
+/// </summary>
+public sealed class GameFixture
+{
+    public readonly GameEngine Engine;
+    public readonly HeadlessHost Host;
+    public readonly List<string> Log = new();
+
+    public GameFixture(bool keepStore = false)
+    {
+        GameStatics.ResetAll();
+        if (!keepStore) PrefStore.UseMemory();
+        Engine = new GameEngine();
+        Host = new HeadlessHost(Engine);
+        GameLog.EchoToConsole = false;
+        GameLog.LineWritten += (_, line) => Log.Add(line);
+        GameScenes.Register(Engine);
+    }
+
+    public string Scene => SceneManager.GetActiveScene().name;
+
+    public GameFixture Open(int buildIndex)
+    {
+        Engine.Scenes.LoadNow(buildIndex);
+        Host.Step();
+        return this;
+    }
+
+    public GameFixture OpenMenu() => Open(GameScenes.MenuIndex);
+
+    public GameFixture OpenLevel(int level, int vehicle = 0)
+    {
+        UIManager.CurrentSelectedLevel = level;
+        UIManager.CurrentSelectedWeapon = vehicle;
+        return Open(GameScenes.LevelIndex);
+    }
+
+    public void Click(string name)
+    {
+        Assert.True(Engine.UI.Click(name), "no shown button named '" + name + "'");
+        Host.Step();
+    }
+
+    public void WaitFor(Func<bool> condition, int maxFrames = 600) => Host.RunUntil(condition, maxFrames);
+
+    public UIManager Menu => UIManager.mee!;
+
+    /// <summary>Answers the pending rewarded video as the advert system would, a frame after it ends.</summary>
+    public void FinishVideo(bool watched)
+    {
+        var pending = AdManager.instance!.RewardSuccessEvent;
+        Assert.NotNull(pending);
+        AdManager.instance.RewardSuccessEvent = null;
+        pending!(watched);
+        Host.Step();
+    }
+
+    /// <summary>An advert manager that only keeps the callback a screen hands it.</summary>
+    public AdManager InstallAdvertManager()
+    {
+        var go = new GameObject("AdManager");
+        var ads = go.AddComponent<AdManager>();
+        GameObject.DontDestroyOnLoad(go);
+        Host.Step();
+        return ads;
+    }
+}

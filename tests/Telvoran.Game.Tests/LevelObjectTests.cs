@@ -1,0 +1,117 @@
+using Telvoran.Game;
+
+namespace Telvoran.Game.Tests;
+
+public class LevelObjectTests
+{
+    static (GameEngine, HeadlessHost) Run()
+    {
+        GameStatics.ResetAll();
+        PrefStore.UseMemory();
+        var engine = new GameEngine();
+        return (engine, new HeadlessHost(engine));
+    }
+
+    [Fact]
+    public void A_swinging_arm_climbs_to_69_holds_on_the_70th_frame_and_is_back_at_minus_70_after_139_more()
+    {
+        var (_, host) = Run();
+        M_GameManager.PlayerCarAlive = true;
+        var arm = new GameObject("arm").AddComponent<ObstacleController>();
+        arm._obstacleType = obstacleType.hang;
+        host.Step(); // the first frame starts it
+        host.Step(68);
+        Assert.Equal(69, arm.zRotation);
+        host.Step();
+        Assert.Equal(69, arm.zRotation);
+        Assert.True(arm.isHangReached);
+        host.Step(139);
+        Assert.Equal(-70, arm.zRotation);
+        Assert.False(arm.isHangReached);
+        Assert.Equal(290f, arm.transform.eulerAngles.Z, 2);
+        host.Step();
+        Assert.Equal(-69, arm.zRotation);
+    }
+
+    [Fact]
+    public void Obstacles_freeze_while_no_vehicle_is_alive_and_rams_rise_and_fall_per_frame()
+    {
+        var (_, host) = Run();
+        var ram = new GameObject("ram").AddComponent<ObstacleController>();
+        ram._obstacleType = obstacleType.vertical;
+        var spring = new GameObject("spring").AddComponent<ObstacleController>();
+        spring._obstacleType = obstacleType.SpringPlatform;
+        host.Step(10);
+        Assert.Equal(0f, ram.yPosition);
+        M_GameManager.PlayerCarAlive = true;
+        host.Step(7);
+        Assert.Equal(2.1f - 0.05f, spring.yPosition, 3); // 0.3 a frame passes 2.0 on the 7th rise
+        Assert.True(spring.isVerticalRammerReached);
+        Assert.Equal(0.007f, ram.yPosition, 4);
+        Assert.Equal(new Vector3(0, ram.yPosition, 0), ram.transform.localPosition);
+    }
+
+    [Fact]
+    public void A_rotating_obstacle_turns_by_its_speed_per_second()
+    {
+        var (_, host) = Run();
+        M_GameManager.PlayerCarAlive = true;
+        var bar = new GameObject("bar").AddComponent<ObstacleController>();
+        bar._obstacleType = obstacleType.rotateObject;
+        bar.rotateSpeed = 90;
+        host.Step();
+        host.Run(1);
+        Assert.Equal(61 * 1.5f, bar.transform.eulerAngles.Y, 1); // 61 frames of 1/60 s, the first included
+    }
+
+    [Fact]
+    public void Named_sounds_play_from_the_start_and_stop_by_disabling_unknown_names_warn()
+    {
+        var (engine, host) = Run();
+        var lines = new List<(LogLevel, string)>();
+        GameLog.EchoToConsole = false;
+        GameLog.LineWritten += (l, m) => lines.Add((l, m));
+        var go = new GameObject("SoundManager");
+        go.SetActive(false);
+        var sm = go.AddComponent<SoundManager>();
+        sm.sounds = new[] { new sound { name = "Horn", clip = new AudioClip("Horn", new float[22050], 1, 22050), volume = 0.5f } };
+        go.SetActive(true);
+        var src = sm.sounds[0].source!;
+        Assert.Equal(0.5f, src.volume);
+        sm.play("Horn");
+        host.Run(0.5);
+        sm.play("Horn");
+        Assert.True(src.isPlaying);
+        Assert.Equal(0f, src.time, 2);
+        sm.Stop("Horn");
+        Assert.False(src.enabled);
+        Assert.False(src.isPlaying);
+        sm.play("Horn");
+        Assert.True(src.enabled && src.isPlaying);
+        int before = lines.Count;
+        sm.play("horn");
+        Assert.Contains((LogLevel.Warning, "check the sound"), lines.Skip(before));
+        before = lines.Count;
+        sm.Stop("nothing");
+        Assert.Equal(before, lines.Count);
+    }
+
+    [Fact]
+    public void The_scrolling_markers_move_their_texture_with_game_time()
+    {
+        var (_, host) = Run();
+        var mat = new Material("m") { mainTexture = new Texture2D(2, 2) };
+        var save = new GameObject("save");
+        MeshRenderer.AddTo(save, Mesh.Box(Vector3.One), mat);
+        save.AddComponent<SavePointEffect>();
+        var arrowMat = new Material("a") { MainTextureProperty = Material.BaseMap };
+        var arrow = new GameObject("arrow");
+        MeshRenderer.AddTo(arrow, Mesh.Box(Vector3.One), arrowMat);
+        arrow.AddComponent<ArrowForTurnings>();
+        host.Step();
+        host.Run(1);
+        float t = Time.time * 0.6f;
+        Assert.Equal(new Vector2(t, -t), mat.GetTextureOffset("_MainTex"));
+        Assert.Equal(new Vector2(t, 1), arrowMat.GetTextureOffset("_BaseMap"));
+    }
+}

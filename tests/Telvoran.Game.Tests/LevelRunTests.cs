@@ -1,0 +1,153 @@
+using Telvoran.Game;
+
+namespace Telvoran.Game.Tests;
+
+public class LevelRunTests
+{
+    [Fact]
+    public void A_countdown_from_10_turns_red_with_beeps_at_6_and_freezes_at_1_on_the_continue_screen()
+    {
+        var f = new LevelRunFixture(missionValue: 10);
+        var pulse = f.Manager.timeText!.GetComponent<PingPong>()!;
+        f.Tick();
+        Assert.Equal(9, f.Countdown);
+        Assert.Equal(Color.yellow, f.Manager.timeText!.color);
+        Assert.False(pulse.enabled);
+        f.Tick(3);
+        Assert.Equal(6, f.Countdown);
+        Assert.Equal(Color.red, f.Manager.timeText!.color);
+        Assert.True(pulse.enabled);
+        Assert.True(f.SourceOf("warningbeep").isPlaying);
+        Assert.False(f.Continue.gameObject.activeSelf);
+        f.Tick(5);
+        Assert.Equal(1, f.Countdown);
+        Assert.True(f.Continue.gameObject.activeSelf);
+        Assert.True(f.Manager.isTimeAboutToOver);
+        Assert.False(f.Manager.isGameStarted);
+        f.Tick(4);
+        Assert.Equal(1, f.Countdown);
+    }
+
+    [Fact]
+    public void A_countdown_from_6_is_red_and_beeping_from_the_first_tick()
+    {
+        var f = new LevelRunFixture(missionValue: 6);
+        f.Tick();
+        Assert.Equal(5, f.Countdown);
+        Assert.Equal(Color.red, f.Manager.timeText!.color);
+        Assert.True(f.SourceOf("warningbeep").isPlaying);
+    }
+
+    [Fact]
+    public void A_rewarded_continue_gives_200_seconds_and_the_next_tick_shows_199_in_yellow()
+    {
+        var f = new LevelRunFixture(missionValue: 3);
+        f.Tick(2);
+        Assert.Equal(1, f.Countdown);
+        f.Player.SetActive(false);
+        f.Manager.OnContinueVideoResult(true);
+        Assert.Equal(1, f.Countdown);
+        Assert.False(f.Continue.gameObject.activeSelf);
+        Assert.True(f.Continue.isFillCompleted);
+        Assert.True(f.Player.activeSelf);
+        f.Tick();
+        Assert.Equal(199, f.Countdown);
+        Assert.Equal(Color.yellow, f.Manager.timeText!.color);
+        Assert.False(f.Manager.timeText!.GetComponent<PingPong>()!.enabled);
+    }
+
+    [Fact]
+    public void A_declined_continue_video_leaves_the_screen_open()
+    {
+        var f = new LevelRunFixture(missionValue: 2);
+        f.Tick();
+        f.Manager.OnContinueVideoResult(false);
+        Assert.True(f.Continue.gameObject.activeSelf);
+        Assert.Equal(1, f.Countdown);
+    }
+
+    [Fact]
+    public void Giving_up_while_alive_fails_the_level_with_the_earlier_reason_then_records_escape()
+    {
+        var f = new LevelRunFixture();
+        Assert.True(M_GameManager.PlayerCarAlive);
+        f.Manager.EscapeToLevelFailOrCarSelection();
+        Assert.Contains("escape 0", f.Log);
+        Assert.True(f.Results.isLevelFailed);
+        Assert.True(f.Results.LevelFailPage!.activeSelf);
+        Assert.Contains("fire not inited fireLFail", f.Log);
+        Assert.Equal(failCoz.escape, Firebase_Manager_qx.currentReason);
+        Assert.False(M_GameManager.PlayerCarAlive);
+
+        f.Manager.EscapeToLevelFailOrCarSelection();
+        Assert.True(GameEnum.fromGameOver);
+        Assert.True(f.Manager.fakeLoadingObj!.activeSelf);
+    }
+
+    [Fact]
+    public void Keys_L_and_F_complete_and_fail_the_level_at_any_time()
+    {
+        var f = new LevelRunFixture();
+        f.Engine.Input.SetKey(KeyCode.F, true);
+        f.Host.Step();
+        f.Engine.Input.SetKey(KeyCode.F, false);
+        Assert.True(f.Continue.gameObject.activeSelf);
+        f.Engine.Input.SetKey(KeyCode.L, true);
+        f.Host.Step();
+        Assert.True(f.Results.isLevelCompleted);
+        Assert.Equal(100, PrefStore.GetInt("TotalCoins"));
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, false)]
+    [InlineData(2, true)]
+    [InlineData(5, true)]
+    [InlineData(8, true)]
+    [InlineData(9, false)]
+    public void The_siren_button_shows_on_levels_2_5_and_8(int level, bool shown)
+        => Assert.Equal(shown, new LevelRunFixture(level: level).Manager.sirenButton!.activeSelf);
+
+    [Fact]
+    public void Pause_halts_the_countdown_and_resume_restores_it()
+    {
+        var f = new LevelRunFixture(missionValue: 30);
+        f.Manager.OnPauseButton();
+        Assert.Equal(0, Time.timeScale);
+        Assert.True(f.Manager.PausePage!.activeSelf);
+        f.Tick(5);
+        Assert.Equal("", f.Manager.timeText!.text);
+        f.Manager.OnResumeButton();
+        Assert.Equal(1, Time.timeScale);
+        f.Tick();
+        Assert.Equal(29, f.Countdown);
+    }
+
+    [Fact]
+    public void Fog_toggles_off_first_then_on_and_colours_the_label()
+    {
+        var f = new LevelRunFixture();
+        var label = new GameObject("fog").AddComponent<Text>();
+        RenderSettings.fog = true;
+        f.Manager.enableFog(label);
+        Assert.False(RenderSettings.fog);
+        Assert.Equal(Color.red, label.color);
+        f.Manager.enableFog(label);
+        Assert.True(RenderSettings.fog);
+        Assert.Equal(Color.green, label.color);
+    }
+
+    [Fact]
+    public void Added_time_and_the_quality_watch_switch()
+    {
+        var f = new LevelRunFixture(missionValue: 40);
+        M_GameManager.addTimerInGame(15);
+        Assert.Equal(55, f.Mission.missionValue);
+        PrefStore.SetInt("QualityNew", 2);
+        f.Manager.startCheckingDelay();
+        Assert.True(HUDFPS.startCheckingQualityNow);
+        PrefStore.SetInt("QualityNew", 0);
+        f.Manager.startCheckingDelay();
+        Assert.False(HUDFPS.startCheckingQualityNow);
+    }
+}

@@ -1,0 +1,100 @@
+using Telvoran.Game;
+
+namespace Telvoran.Game.Tests;
+
+public class ResultScreenTests
+{
+    [Theory]
+    [InlineData(1, 0, 2, "Played new Level now Unlock next level.....!")]
+    [InlineData(2, 0, 2, "Played Old Level Can't Unlock next level.....!")]
+    [InlineData(3, 1, 3, "Played Old Level Can't Unlock next level.....!")]
+    [InlineData(3, 2, 4, "Played new Level now Unlock next level.....!")]
+    [InlineData(0, 0, 1, "Played new Level now Unlock next level.....!")]
+    public void Completing_the_newest_level_unlocks_one_more_and_an_old_one_only_pays(int unlocked, int level, int after, string line)
+    {
+        PrefStore.UseMemory();
+        var f = new LevelRunFixture(level: level, rewards: 150);
+        PrefStore.SetInt("TotalUnlockedLevels", unlocked);
+        f.Manager.LevelCompleted();
+        Assert.Equal(after, PrefStore.GetInt("TotalUnlockedLevels"));
+        Assert.Equal(150, PrefStore.GetInt("TotalCoins"));
+        Assert.Contains(line, f.Log);
+        Assert.Equal("150", f.Results.RewardsText!.text);
+    }
+
+    [Fact]
+    public void A_second_completion_pays_nothing_and_a_second_failure_logs_already_failed()
+    {
+        var f = new LevelRunFixture(rewards: 80);
+        f.Manager.LevelCompleted();
+        f.Manager.LevelCompleted();
+        Assert.Equal(80, PrefStore.GetInt("TotalCoins"));
+        f.Results.LevelFailed();
+        f.Results.LevelFailed();
+        Assert.Contains("already failed..!", f.Log);
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(2, 2)]
+    [InlineData(3, 3)]
+    [InlineData(7, 3)]
+    public void The_complete_page_reveals_one_star_per_collected_star_with_its_sound(int collected, int shown)
+    {
+        var f = new LevelRunFixture();
+        f.Manager.collectedStarCount = collected;
+        f.Manager.LevelCompleted();
+        f.Host.Step();
+        Assert.Equal(shown, f.Results.stars.Count(s => s.activeSelf));
+        Assert.Equal(shown > 0, f.SourceOf("starsound").isPlaying);
+    }
+
+    [Fact]
+    public void Double_coins_pay_the_reward_once_more_for_one_watched_video_only()
+    {
+        var f = new LevelRunFixture(rewards: 200);
+        var ads = new GameObject("AdManager").AddComponent<AdManager>();
+        f.Manager.LevelCompleted();
+        f.Results.getDoubleCoins();
+        ads.RewardSuccessEvent!(false);
+        Assert.Equal(200, PrefStore.GetInt("TotalCoins"));
+        f.Results.getDoubleCoins();
+        ads.RewardSuccessEvent!(true);
+        Assert.Equal(400, PrefStore.GetInt("TotalCoins"));
+        Assert.Equal("400", f.Results.RewardsText!.text);
+        f.Results.getDoubleCoins();
+        ads.RewardSuccessEvent!(true);
+        Assert.Equal(400, PrefStore.GetInt("TotalCoins"));
+        Assert.Equal("Already doubled this reward", ToastOverlay.CurrentText);
+    }
+
+    [Fact]
+    public void Main_menu_restores_a_halted_clock_while_next_and_retry_leave_it()
+    {
+        var f = new LevelRunFixture();
+        f.Manager.LevelCompleted();
+        Time.timeScale = 0;
+        f.Results.NextButtonClick();
+        Assert.Equal(0, Time.timeScale);
+        Assert.True(GameEnum.fromGameOver);
+        f.Results.RetryButtonClick();
+        Assert.Equal(0, Time.timeScale);
+        f.Results.MenuMainCLicked();
+        Assert.Equal(1, Time.timeScale);
+    }
+
+    [Fact]
+    public void Completing_hides_a_living_vehicle_but_the_water_destroyed_one_is_left_alone()
+    {
+        var f = new LevelRunFixture();
+        var car = f.Player;
+        f.Manager.LevelCompleted();
+        Assert.False(car.activeSelf);
+
+        var g = new LevelRunFixture();
+        GameObject.Destroy(g.Player);
+        g.Host.Step();
+        g.Manager.LevelCompleted(); // key L after the water: no fault, the run completes
+        Assert.True(g.Results.isLevelCompleted);
+    }
+}
