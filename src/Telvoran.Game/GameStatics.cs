@@ -20,6 +20,11 @@ public static class GameStatics
         Firebase_Manager_qx.ResetStatics();
         AdManager.ResetStatics();
         AdController.ResetStatics();
+        CallbacksController.ResetStatics();
+        Firebase_Manager_qx.ResetAdStatics();
+        WelcomeGiftPage.ResetStatics();
+        CoinsAddedPopUp.ResetStatics();
+        ExitPopUp.ResetStatics();
         Kro_VideoAd_qx.ResetStatics();
         HUDFPS.ResetStatics();
         inGameQualityChecker.ResetStatics();

@@ -66,6 +66,7 @@ public sealed class GameFixture
     {
         var go = new GameObject("AdManager");
         var ads = go.AddComponent<AdManager>();
+        ads.enabled = false; // keeps callbacks only: no first frame of its own, which would load the menu again
         GameObject.DontDestroyOnLoad(go);
         Host.Step();
         return ads;
