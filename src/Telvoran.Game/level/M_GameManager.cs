@@ -164,6 +164,12 @@ public class M_GameManager : Component
             return;
         }
         GameLog.Info("escape 0");
+        // Given up from the pause page: the failed page must not leave the game frozen for Retry.
+        if (PausePage != null && PausePage.activeSelf)
+        {
+            PausePage.SetActive(false);
+            Time.timeScale = 1;
+        }
         LevelFailObj?.LevelFailed();
         Firebase_Manager_qx.currentReason = failCoz.escape;
     }

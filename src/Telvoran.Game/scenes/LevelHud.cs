@@ -67,6 +67,7 @@ public static class LevelHud
         var pages = UiKit.Canvas("ResultCanvas", 20);
         BuildResultPages(pages.transform, gm, results);
         BuildContinueScreen(pages.transform, preLevel);
+        gm.preLevel = preLevel;
     }
 
     /// <summary>The page shown when the chosen level's course cannot be built.</summary>
