@@ -54,7 +54,7 @@ public static class LevelHud
             .At(UiKit.Right, 110, 64, -20, -62);
         gm.sirenButton = siren.gameObject;
 
-        UiKit.Label(t, "ControlsHint", "Arrows / WASD drive   Space handbrake   Esc pause", 16, UiKit.Muted, TextAnchor.LowerLeft, false)
+        UiKit.Label(t, "ControlsHint", "Arrows / WASD drive   Space handbrake   Horn, fog and pause on screen", 16, UiKit.Muted, TextAnchor.LowerLeft, false)
             .At(UiKit.BottomLeft, 620, 26, 20, 14);
         var speed = UiKit.Box(t, "Speedometer", UiKit.PanelColor, 18).At(UiKit.BottomRight, 190, 74, -20, 20);
         var speedText = UiKit.Label(speed.transform, "SpeedText", "0", 40, Color.white).At(UiKit.Top, 190, 50, 0, -2);
