@@ -26,5 +26,7 @@ public static class GameStatics
         PreLevelFail.ResetStatics();
         WebViewController.ResetStatics();
         ToastOverlay.ResetStatics();
+        StartupScene.ResetStatics();
+        LevelContent.ResetStatics();
     }
 }
