@@ -243,7 +243,7 @@ public sealed class SirenFlash : Component
             box.transform.SetParent(hud.transform, false);
         }
         flash._left = flash._left > 0 ? 0 : 4f;
-        if (SoundManager.instance.Exists()) SoundManager.instance!.play("Horn2");
+        SoundManager.Play("Horn2");
     }
 
     protected override void Update()
