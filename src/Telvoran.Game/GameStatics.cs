@@ -31,5 +31,7 @@ public static class GameStatics
         PreLevelFail.ResetStatics();
         WebViewController.ResetStatics();
         ToastOverlay.ResetStatics();
+        StartupScene.ResetStatics();
+        LevelContent.ResetStatics();
     }
 }

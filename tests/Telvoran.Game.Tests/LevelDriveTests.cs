@@ -1,65 +1,79 @@
+using Telvoran.Game;
+
 namespace Telvoran.Game.Tests;
 
-/// <summary>The kit's standard car, driven by the autopilot along the driving line, over each shipped course's
-/// boxes on the physics: the courses must be drivable, not only well formed.</summary>
+/// <summary>Whole levels driven headless on the real physics, as a player through the input axes.</summary>
 public class LevelDriveTests
 {
-    /// <summary>Feeds the input axes to the car mover each physics step, as the game's car control does.</summary>
-    sealed class Pedals : Component
-    {
-        public CarMover Mover = null!;
+    public static IEnumerable<object[]> Levels() => Enumerable.Range(0, LevelLoader.LevelCount).Select(i => new object[] { i });
 
-        protected override void FixedUpdate()
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_autopilot_finishes_every_level_within_its_countdown(int level)
+    {
+        LevelScene.Autopilot = true;
+        try
         {
-            var pedal = Input.GetAxis("Vertical");
-            Mover.Move(pedal, pedal, Input.GetAxis("Jump"), Input.GetAxis("Horizontal"));
+            var f = new GameFixture().OpenLevel(level, vehicle: level % VehicleCatalog.Count);
+            int start = MissionController.max!.missionValue;
+            f.WaitFor(() => LevelResult.Current != null, 60 * 200);
+            Assert.Equal("completed", LevelResult.Current);
+            Assert.True(MissionController.max!.missionValue > 1, "the countdown ran out");
+            Assert.Equal(LevelCatalog.Summaries()[level].Reward, PrefStore.GetInt("TotalCoins"));
+            Assert.True(start > 0);
+        }
+        finally
+        {
+            LevelScene.Autopilot = false;
         }
     }
 
-    public static TheoryData<int> Levels => new(Enumerable.Range(0, LevelLoader.LevelCount));
-
-    [Theory, MemberData(nameof(Levels))]
-    public void TheAutopilotDrivesTheCourseToTheFinishInsideTheCountdown(int index)
+    [Fact]
+    public void A_vehicle_driven_off_the_side_falls_into_the_water_and_the_run_fails()
     {
-        var result = LevelLoader.Load(index);
-        Assert.True(result.Ok, result.Error?.ToString());
-        var layout = result.Layout!;
+        var f = new GameFixture().OpenLevel(0);
+        f.Host.Step(30);
+        var car = M_PlayerController.max!;
+        Assert.True(M_GameManager.PlayerCarAlive);
+        // Put it just past the kerb, facing the sea, and drive on.
+        var start = MissionController.max!.levelStartPoint!.transform.position;
+        var body = car.GetComponent<Rigidbody>()!;
+        car.transform.position = start + new Vector3(9f, 0.5f, 30f);
+        car.transform.LookAt(car.transform.position + Vector3.UnitX);
+        body.ResetMotion();
+        f.Engine.Input.SetKey(KeyCode.UpArrow, true);
+        f.WaitFor(() => car.IsDestroyed, 60 * 30);
+        Assert.Equal("continue-or-fail", LevelResult.Current);
+        f.Engine.Input.ReleaseAll();
+        f.Host.Run(1.2);
+        f.Click("NoThanks");
+        Assert.Equal("failed", LevelResult.Current);
+        Assert.Equal(0, PrefStore.GetInt("TotalCoins"));
+    }
 
-        var engine = new GameEngine();
-        var host = new HeadlessHost(engine);
-        foreach (var box in layout.Boxes)
+    [Fact]
+    public void A_broken_course_file_stops_only_that_level()
+    {
+        var dir = Directory.CreateTempSubdirectory("telvoran-levels-").FullName;
+        try
         {
-            var solid = new GameObject(box.Kind.ToString());
-            solid.transform.position = box.Center;
-            solid.transform.rotation = box.Rotation;
-            solid.AddComponent<BoxCollider>().size = box.Size;
+            foreach (var file in Directory.GetFiles(LevelLoader.DefaultFolder, "*.json")) File.Copy(file, Path.Combine(dir, Path.GetFileName(file)));
+            File.WriteAllText(Path.Combine(dir, "level03.json"), "{ \"name\": \"broken\" ");
+            LevelCatalog.UseFolder(dir);
+            var f = new GameFixture().OpenLevel(2);
+            Assert.Equal("level-unavailable", LevelResult.Current);
+            Assert.False(M_PlayerController.max.Exists());
+            Assert.Contains(f.Log, l => l.Contains("level03.json"));
+            Assert.False(LevelCatalog.Summaries()[2].Playable);
+            Assert.True(LevelCatalog.Summaries()[3].Playable);
+            var g = new GameFixture().OpenLevel(3);
+            Assert.Null(LevelResult.Current);
+            Assert.True(M_PlayerController.max.Exists());
         }
-        var car = VehicleBuilder.CreateCar("car", new Vector3(1.8f, 0.6f, 4f));
-        car.gameObject.AddComponent<Pedals>().Mover = car.GetComponent<CarMover>()!;
-        car.transform.position = layout.StartPoint;
-        car.transform.LookAt(layout.FacingPoint);
-        var pilot = new GameObject("autopilot").AddComponent<VehicleAutopilot>();
-        pilot.vehicle = car.transform;
-        pilot.SetPath(layout.Path.Select(p => new AutopilotWaypoint(p.Position, p.TargetSpeed, p.Jump)).ToArray());
-
-        var lips = layout.Path.Where(p => p.Jump).ToList();
-        var nextLip = 0;
-        var lowest = layout.Path.Min(p => p.Centre.Y);
-        var countdown = result.Level!.MissionValue - 1;
-        var frames = 0;
-        for (; frames < 60 * countdown && pilot.distanceAlong < layout.FinishDistance; frames++)
+        finally
         {
-            host.Step(1);
-            if (nextLip < lips.Count && pilot.distanceAlong >= lips[nextLip].Distance)
-            {
-                var lip = lips[nextLip++];
-                Assert.InRange(car.forwardSpeed, lip.TargetSpeed * 0.95f, lip.TargetSpeed * 1.05f);
-            }
-            Assert.True(car.transform.position.Y > lowest - 3, $"the car fell off at {pilot.distanceAlong:0} m");
+            LevelCatalog.UseFolder(null);
+            Directory.Delete(dir, true);
         }
-
-        Assert.True(pilot.distanceAlong >= layout.FinishDistance, $"only {pilot.distanceAlong:0} of {layout.FinishDistance:0} m in {countdown} s");
-        Assert.Equal(lips.Count, nextLip);
-        Assert.True(car.transform.up.Y > 0.9f, "the car is not on its wheels at the finish");
     }
 }

@@ -50,6 +50,7 @@ public static class GameSetup
                 GameLog.Info("level result: " + result);
             };
         }
+        ScriptRunner? runner = null;
         if (options.ScriptPath != null)
         {
             var script = ScriptRunner.Load(options.ScriptPath);
@@ -58,8 +59,20 @@ public static class GameSetup
                 context.StartError = script.Error;
                 return;
             }
-            context.BeforeFrame = seconds => script.Runner!.Advance(engine, seconds);
+            runner = script.Runner;
         }
+        bool menuReported = false;
+        context.BeforeFrame = seconds =>
+        {
+            // The frame before this one showed the menu for the first time: how long a cold start takes.
+            if (!menuReported && UIManager.mee.Exists() && UIManager.mee!.IsInitialized)
+            {
+                menuReported = true;
+                var uptime = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+                GameLog.Info("main menu shown " + (long)uptime.TotalMilliseconds + " ms after the process started");
+            }
+            runner?.Advance(engine, seconds);
+        };
     }
 }
 

@@ -14,7 +14,7 @@ public class ExtraComponentTriggers : Component
         switch (_componentType)
         {
             case componentType.star:
-                PlaySound("star");
+                SoundManager.Play("star");
                 if (gm.Exists())
                 {
                     gm!.collectedStarCount = Math.Min(gm.collectedStarCount + 1, 3);
@@ -81,8 +81,4 @@ public class ExtraComponentTriggers : Component
         M_GameManager.PlayerCarAlive = false;
     }
 
-    static void PlaySound(string name)
-    {
-        if (SoundManager.instance.Exists()) SoundManager.instance!.play(name);
-    }
 }

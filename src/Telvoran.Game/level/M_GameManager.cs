@@ -45,7 +45,7 @@ public class M_GameManager : Component
     protected override void Start()
     {
         int r = GameRandom.Range(0, 3);
-        PlaySound(r == 0 ? "bg" : r == 1 ? "bg1" : "bg2");
+        SoundManager.Play(r == 0 ? "bg" : r == 1 ? "bg1" : "bg2");
         InvokeRepeating(nameof(Gametimer), 1f, 1f);
         LevelsStartPoint();
         int level = UIManager.CurrentSelectedLevel;
@@ -100,13 +100,13 @@ public class M_GameManager : Component
             if (timeText != null) timeText.color = CountdownYellow;
             return;
         }
-        if (LevelFailObj != null && LevelFailObj.gameObject.activeSelf) StopSound("warningbeep");
-        else PlaySound("warningbeep");
+        if (LevelFailObj != null && LevelFailObj.gameObject.activeSelf) SoundManager.StopSound("warningbeep");
+        else SoundManager.Play("warningbeep");
         if (pulse != null) pulse.enabled = true;
         if (timeText != null) timeText.color = CountdownRed;
         if (m == 1)
         {
-            StopSound("warningbeep");
+            SoundManager.StopSound("warningbeep");
             isGameStarted = false;
             isTimeAboutToOver = true;
             preLevel?.gameObject.SetActive(true);
@@ -164,13 +164,19 @@ public class M_GameManager : Component
             return;
         }
         GameLog.Info("escape 0");
+        // Given up from the pause page: the failed page must not leave the game frozen for Retry.
+        if (PausePage != null && PausePage.activeSelf)
+        {
+            PausePage.SetActive(false);
+            Time.timeScale = 1;
+        }
         LevelFailObj?.LevelFailed();
         Firebase_Manager_qx.currentReason = failCoz.escape;
     }
 
     public void OnPauseButton()
     {
-        PlaySound("CLICK");
+        SoundManager.Play("CLICK");
         Time.timeScale = 0;
         PausePage?.SetActive(true);
         Kro_VideoAd_qx.showVideoAdHere(KroVForLF);
@@ -179,7 +185,7 @@ public class M_GameManager : Component
 
     public void OnResumeButton()
     {
-        PlaySound("CLICK");
+        SoundManager.Play("CLICK");
         Time.timeScale = 1;
         PausePage?.SetActive(false);
         AdController.HideIronSourceBanner();
@@ -189,7 +195,7 @@ public class M_GameManager : Component
     {
         fakeLoadingObj?.SetActive(true);
         GameEnum.fromGameOver = true;
-        PlaySound("CLICK");
+        SoundManager.Play("CLICK");
         Time.timeScale = 1;
         SceneManager.LoadScene("Mainmenu");
     }
@@ -197,15 +203,15 @@ public class M_GameManager : Component
     public void RestartButtonInPause()
     {
         fakeLoadingObj?.SetActive(true);
-        PlaySound("CLICK");
+        SoundManager.Play("CLICK");
         Time.timeScale = 1;
         SceneManager.LoadScene("Telvoran_BikeRacing");
         AdController.HideIronSourceBanner();
     }
 
-    public void HornButtonClick() => PlaySound(GameRandom.Range(0, 2) == 0 ? "Horn" : "Horn2");
+    public void HornButtonClick() => SoundManager.Play(GameRandom.Range(0, 2) == 0 ? "Horn" : "Horn2");
 
-    public void ButtonClickSound() => PlaySound("CLICK");
+    public void ButtonClickSound() => SoundManager.Play("CLICK");
 
     public void enableFog(Text fog)
     {
@@ -230,15 +236,7 @@ public class M_GameManager : Component
 
     public void startCheckingDelay() => HUDFPS.startCheckingQualityNow = PrefStore.GetInt(GameEnum.QualityKey) >= 1;
 
-    static void PlaySound(string name)
-    {
-        if (SoundManager.instance.Exists()) SoundManager.instance!.play(name);
-    }
 
-    static void StopSound(string name)
-    {
-        if (SoundManager.instance.Exists()) SoundManager.instance!.Stop(name);
-    }
 
     internal static void ResetStatics()
     {

@@ -36,7 +36,7 @@ public class GameOverController : Component
         {
             bool shown = k < collected;
             stars[k]?.SetActive(shown);
-            if (shown) PlaySound("starsound");
+            if (shown) SoundManager.Play("starsound");
         }
     }
 
@@ -47,11 +47,11 @@ public class GameOverController : Component
         levelisCompletedOnce = true;
 
         var gm = M_GameManager.max;
-        StopSound("warningbeep");
+        SoundManager.StopSound("warningbeep");
         gm?.timeText?.gameObject.SetActive(false);
-        StopSound("bg");
-        PlaySound("Cheer");
-        PlaySound("levelcomplete");
+        SoundManager.StopSound("bg");
+        SoundManager.Play("Cheer");
+        SoundManager.Play("levelcomplete");
 
         LevelCompletedPage?.SetActive(true);
         isLevelCompleted = true;
@@ -93,11 +93,11 @@ public class GameOverController : Component
         M_GameManager.PlayerCarAlive = false;
 
         var gm = M_GameManager.max;
-        StopSound("warningbeep");
+        SoundManager.StopSound("warningbeep");
         gm?.timeText?.gameObject.SetActive(false);
-        StopSound("bg");
-        StopSound("Cheer");
-        PlaySound("levelfail");
+        SoundManager.StopSound("bg");
+        SoundManager.StopSound("Cheer");
+        SoundManager.Play("levelfail");
 
         LevelFailPage?.SetActive(true);
         isLevelCompleted = false;
@@ -179,13 +179,5 @@ public class GameOverController : Component
         foreach (var m in gm!.Missions) m?.SetActive(false);
     }
 
-    static void PlaySound(string name)
-    {
-        if (SoundManager.instance.Exists()) SoundManager.instance!.play(name);
-    }
 
-    static void StopSound(string name)
-    {
-        if (SoundManager.instance.Exists()) SoundManager.instance!.Stop(name);
-    }
 }

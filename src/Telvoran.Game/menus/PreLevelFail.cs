@@ -26,7 +26,7 @@ public class PreLevelFail : Component
     protected override void Start()
     {
         // Once per level scene: the first opening stops the run and reports the screen.
-        StopSound("warningbeep");
+        SoundManager.StopSound("warningbeep");
         if (M_PlayerController.max.Exists()) M_PlayerController.max!.gameObject.SetActive(false);
         if (M_GameManager.max.Exists()) M_GameManager.max!.isGameStarted = false;
         if (AdManager.instance.Exists()) AdManager.instance!.RunActions(PageType.PreLF, UIManager.CurrentSelectedLevel);
@@ -109,10 +109,6 @@ public class PreLevelFail : Component
         if (gm.Exists() && gm!.LevelCompletedObj != null) gm.LevelCompletedObj.LevelFailed();
     }
 
-    static void StopSound(string name)
-    {
-        if (SoundManager.instance.Exists()) SoundManager.instance!.Stop(name);
-    }
 
     internal static void ResetStatics() => requiredVideosToLC = 5;
 }

@@ -62,7 +62,7 @@ public partial class UIManager : Component
 
     public void InitializeAll()
     {
-        PlaySound("BgMainmenu");
+        SoundManager.Play("BgMainmenu");
         TotalCoins = PrefStore.GetInt(GameEnum.TotalCoins);
         ShowCoins();
         OpenMenu();
@@ -104,13 +104,13 @@ public partial class UIManager : Component
     /// <summary>Every menu button passes its own name here.</summary>
     public void OnButtonClick(string Button)
     {
-        PlaySound("ButtonClick");
+        SoundManager.Play("ButtonClick");
         switch (Button)
         {
             case "Play":
                 GameLog.Info("Pressed Play");
                 OpenLevelSelection();
-                PlaySound("Reload");
+                SoundManager.Play("Reload");
                 break;
             case "Acheivements":
                 GameLog.Info("Pressed Acheivements");
@@ -126,7 +126,7 @@ public partial class UIManager : Component
             case "Diamond":
                 break;
             case "LBack":
-                PlaySound("Reload");
+                SoundManager.Play("Reload");
                 OpenMenu();
                 break;
             case "GBack":
@@ -150,7 +150,7 @@ public partial class UIManager : Component
 
     public void OnLevelSelection_Click(int LevelNumber)
     {
-        PlaySound("ButtonClick");
+        SoundManager.Play("ButtonClick");
         LevelSelected(LevelNumber);
         GameLog.Info("Selected Level" + LevelNumber);
     }
@@ -203,7 +203,7 @@ public partial class UIManager : Component
     /// <summary>The sound toggle of the settings page passes the label it shows.</summary>
     public void mute(Text soundText)
     {
-        PlaySound("CLICK");
+        SoundManager.Play("CLICK");
         if (volumeText != null) volumeText.text = soundText.text == "MUTE" ? "VOLUME" : "MUTE";
         AudioListener.pause = !AudioListener.pause;
     }
@@ -211,7 +211,7 @@ public partial class UIManager : Component
     /// <summary>Closes the settings page; the page's close button is wired here.</summary>
     public void CloseSettings()
     {
-        PlaySound("ButtonClick");
+        SoundManager.Play("ButtonClick");
         SettingsPage?.SetActive(false);
     }
 
@@ -220,7 +220,7 @@ public partial class UIManager : Component
     public void OnWeaponClick(string Name)
     {
         foreach (var h in GunSelectedButtons) h?.SetActive(false);
-        PlaySound("Reload");
+        SoundManager.Play("Reload");
         int index = Array.IndexOf(SlotNames, Name);
         if (index < 0) return;
         SelectWeapon(index);
@@ -369,10 +369,6 @@ public partial class UIManager : Component
     static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
     static float At(float[] values, int i) => i >= 0 && i < values.Length ? values[i] : 0f;
 
-    static void PlaySound(string name)
-    {
-        if (SoundManager.instance.Exists()) SoundManager.instance!.play(name);
-    }
 
     internal static void ResetStatics()
     {

@@ -40,6 +40,12 @@ public static class CourseSceneBuilder
             mainTextureScale = new Vector2(60, 60),
         };
         public readonly Material Star = new("star", UiKit.Accent) { unlit = true, emissionColor = UiKit.Accent };
+        public readonly Material Grass = new("island grass", Color.FromHex(0x4C8C4A))
+        {
+            mainTexture = TextureFactory.Noise(64, 21, Color.FromHex(0x5FA35A), Color.FromHex(0x3E7440), 6, "grass"),
+        };
+        public readonly Material Sand = new("island sand", Color.FromHex(0xE3D3A4));
+        public readonly Material Cloud = new("cloud", new Color(1f, 1f, 1f, 0.9f)) { unlit = true };
         public readonly Material Gate = new("gate", Color.white)
         {
             mainTexture = TextureFactory.Checker(64, 8, Color.white, Color.FromHex(0x111111), "finish checker"),
@@ -85,6 +91,7 @@ public static class CourseSceneBuilder
         BuildTriggers(layout, root);
         BuildObstacles(layout, root);
         BuildMarkers(layout, root, mission);
+        BuildScenery(layout, root, level.FileName.GetHashCode(StringComparison.Ordinal));
 
         var start = new GameObject("levelStartPoint", root);
         start.transform.position = layout.StartPoint;
@@ -291,6 +298,65 @@ public static class CourseSceneBuilder
                     go.AddComponent<Target_Point_ForShare>();
                     break;
             }
+        }
+    }
+
+    /// <summary>
+    /// Islands on the sea and clouds in the sky, far from the deck, merged into one mesh per material so
+    /// the scenery costs three draws.
+    /// </summary>
+    static void BuildScenery(CourseLayout layout, Transform root, int seed)
+    {
+        var rng = new System.Random(seed);
+        var grass = new List<(Mesh, Matrix4x4)>();
+        var sand = new List<(Mesh, Matrix4x4)>();
+        var clouds = new List<(Mesh, Matrix4x4)>();
+        var hill = Mesh.Sphere(1f, 8, 14);
+        var path = layout.Path;
+        if (path.Count < 2) return;
+        for (int i = 0; i < 14; i++)
+        {
+            var p = path[rng.Next(path.Count)].Centre;
+            float side = rng.Next(2) == 0 ? -1f : 1f;
+            float away = 180f + (float)rng.NextDouble() * 320f;
+            var at = new Vector3(p.X + side * away, 0, p.Z + ((float)rng.NextDouble() - 0.5f) * 200f);
+            if (TooClose(path, at, 120f)) continue;
+            float r = 30f + (float)rng.NextDouble() * 70f;
+            float h = 10f + (float)rng.NextDouble() * 35f;
+            grass.Add((hill, Matrix4x4.CreateScale(r, h, r * 0.8f) * Matrix4x4.CreateTranslation(at)));
+            sand.Add((hill, Matrix4x4.CreateScale(r * 1.25f, 2.5f, r * 1.05f) * Matrix4x4.CreateTranslation(at + new Vector3(0, 0.2f, 0))));
+        }
+        for (int i = 0; i < 24; i++)
+        {
+            var p = path[rng.Next(path.Count)].Centre;
+            var at = new Vector3(p.X + ((float)rng.NextDouble() - 0.5f) * 900f, 140f + (float)rng.NextDouble() * 80f, p.Z + ((float)rng.NextDouble() - 0.5f) * 900f);
+            float r = 25f + (float)rng.NextDouble() * 40f;
+            clouds.Add((hill, Matrix4x4.CreateScale(r * 1.8f, r * 0.35f, r) * Matrix4x4.CreateTranslation(at)));
+        }
+        var scenery = new GameObject("Scenery", root);
+        AddMerged(scenery, "Islands", grass, Materials.Grass);
+        AddMerged(scenery, "Beaches", sand, Materials.Sand);
+        AddMerged(scenery, "Clouds", clouds, Materials.Cloud);
+    }
+
+    static bool TooClose(IReadOnlyList<PathPoint> path, Vector3 at, float distance)
+    {
+        foreach (var p in path)
+        {
+            float dx = p.Centre.X - at.X, dz = p.Centre.Z - at.Z;
+            if (dx * dx + dz * dz < distance * distance) return true;
+        }
+        return false;
+    }
+
+    static void AddMerged(GameObject parent, string name, List<(Mesh, Matrix4x4)> parts, Material material)
+    {
+        if (parts.Count == 0) return;
+        int n = 0;
+        foreach (var mesh in Mesh.CombineInBatches(parts))
+        {
+            var go = new GameObject(name + " " + n++, parent.transform);
+            MeshRenderer.AddTo(go, mesh, material).castShadows = false;
         }
     }
 

@@ -54,6 +54,9 @@ public static class GameTextures
         Fill(t, (x, y) => Coverage(x, y, p =>
         {
             bool body = p.X > s * 0.2f && p.X < s * 0.8f && p.Y > s * 0.45f && p.Y < s * 0.92f;
+            float kx = p.X - s * 0.5f, ky = p.Y - s * 0.64f;
+            bool keyhole = kx * kx + ky * ky < s * s * 0.006f || (MathF.Abs(kx) < s * 0.035f && p.Y > s * 0.64f && p.Y < s * 0.8f);
+            body &= !keyhole;
             float dx = p.X - s * 0.5f, dy = p.Y - s * 0.45f;
             float d = MathF.Sqrt(dx * dx + dy * dy);
             bool shackle = p.Y <= s * 0.45f && d > s * 0.16f && d < s * 0.27f;

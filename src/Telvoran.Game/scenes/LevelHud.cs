@@ -54,7 +54,7 @@ public static class LevelHud
             .At(UiKit.Right, 110, 64, -20, -62);
         gm.sirenButton = siren.gameObject;
 
-        UiKit.Label(t, "ControlsHint", "Arrows / WASD drive   Space handbrake   Esc pause", 16, UiKit.Muted, TextAnchor.LowerLeft, false)
+        UiKit.Label(t, "ControlsHint", "Arrows / WASD drive   Space handbrake   Horn, fog and pause on screen", 16, UiKit.Muted, TextAnchor.LowerLeft, false)
             .At(UiKit.BottomLeft, 620, 26, 20, 14);
         var speed = UiKit.Box(t, "Speedometer", UiKit.PanelColor, 18).At(UiKit.BottomRight, 190, 74, -20, 20);
         var speedText = UiKit.Label(speed.transform, "SpeedText", "0", 40, Color.white).At(UiKit.Top, 190, 50, 0, -2);
@@ -67,6 +67,7 @@ public static class LevelHud
         var pages = UiKit.Canvas("ResultCanvas", 20);
         BuildResultPages(pages.transform, gm, results);
         BuildContinueScreen(pages.transform, preLevel);
+        gm.preLevel = preLevel;
     }
 
     /// <summary>The page shown when the chosen level's course cannot be built.</summary>
@@ -242,7 +243,7 @@ public sealed class SirenFlash : Component
             box.transform.SetParent(hud.transform, false);
         }
         flash._left = flash._left > 0 ? 0 : 4f;
-        if (SoundManager.instance.Exists()) SoundManager.instance!.play("Horn2");
+        SoundManager.Play("Horn2");
     }
 
     protected override void Update()

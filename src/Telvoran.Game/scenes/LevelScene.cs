@@ -28,7 +28,7 @@ public static class LevelScene
         camera.nearClipPlane = 0.3f;
         camera.farClipPlane = 1400f;
         cam.AddComponent<AudioListener>();
-        cam.AddComponent<FollowCamera>();
+        cam.AddComponent<FollowCamera>().waterLevel = 0f; // the sea surface of every course
 
         var sun = new GameObject("Directional Light");
         var light = sun.AddComponent<Light>();

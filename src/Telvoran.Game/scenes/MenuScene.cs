@@ -130,12 +130,12 @@ public static class MenuScene
             var img = b.GetComponent<Image>()!;
             img.color = UiKit.Calm.WithAlpha(0.35f); // the locked look; unlocking restores the alpha
             var info = i < catalog.Count ? catalog[i] : null;
-            UiKit.Label(b.transform, "Number", (i + 1).ToString(CultureInfo.InvariantCulture), 56, Color.white).At(UiKit.Center, 200, 80, 0, 24);
-            UiKit.Label(b.transform, "Caption", "LEVEL", 18, UiKit.Muted).At(UiKit.Top, 200, 26, 0, -8);
+            UiKit.Label(b.transform, "Number", (i + 1).ToString(CultureInfo.InvariantCulture), 54, Color.white).At(UiKit.Center, 200, 70, 0, 30);
+            UiKit.Label(b.transform, "Caption", "LEVEL", 18, UiKit.Muted, TextAnchor.MiddleLeft).At(UiKit.TopLeft, 90, 26, 14, -8);
             UiKit.Label(b.transform, "Length", info == null ? "" : info.LengthText, 16, UiKit.Muted).At(UiKit.Bottom, 200, 22, 0, 34);
             UiKit.Label(b.transform, "Reward", info == null ? "" : info.Reward + " coins", 18, UiKit.Accent).At(UiKit.Bottom, 200, 24, 0, 8);
-            UiKit.Label(b.transform, "Time", info == null ? "" : info.Seconds + " s", 16, UiKit.Muted).At(UiKit.TopRight, 70, 22, -8, -8);
-            var lockIcon = UiKit.Box(b.transform, "Lock", new Color(1, 1, 1, 0.95f), 0).At(UiKit.Center, 64, 64, 0, 20);
+            UiKit.Label(b.transform, "Time", info == null ? "" : info.Seconds + " s", 16, UiKit.Muted, TextAnchor.MiddleRight).At(UiKit.TopRight, 80, 26, -14, -8);
+            var lockIcon = UiKit.Box(b.transform, "Lock", UiKit.Accent, 0).At(UiKit.Center, 34, 34, 0, -12);
             lockIcon.GetComponent<Image>()!.texture = GameTextures.LockIcon;
             levels[i] = b.gameObject;
         }
@@ -179,8 +179,8 @@ public static class MenuScene
         var coin = UiKit.Box(priceBox.transform, "PriceCoin", Color.white, 0).At(UiKit.Left, 38, 38, 14, 0);
         coin.GetComponent<Image>()!.texture = GameTextures.Coin;
         ui.priceText = UiKit.Label(priceBox.transform, "priceText", "0", 30, Color.white, TextAnchor.MiddleRight).At(UiKit.Right, 220, 50, -16, 0);
-        var coinsOnPanel = UiKit.Label(panel.transform, "totalCoinstext", "0", 22, UiKit.Accent, TextAnchor.MiddleRight).At(UiKit.TopRight, 200, 30, -40, -150);
-        ui.totalCoinstext = coinsOnPanel;
+        UiKit.Label(panel.transform, "BalanceCaption", "YOUR COINS", 16, UiKit.Muted, TextAnchor.MiddleLeft).At(UiKit.BottomRight, 150, 24, -174, 208);
+        ui.totalCoinstext = UiKit.Label(panel.transform, "totalCoinstext", "0", 22, UiKit.Accent, TextAnchor.MiddleRight).At(UiKit.BottomRight, 150, 24, -24, 208);
 
         ui.Button_play = UiKit.Button(panel.transform, "Select", "DRIVE!", UiKit.AccentDeep, () => ui.OnButtonClick("Select"), 34)
             .At(UiKit.BottomRight, 300, 80, -24, 40).gameObject;

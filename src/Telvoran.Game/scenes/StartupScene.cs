@@ -37,6 +37,8 @@ public static class StartupScene
     }
 
     static bool HasAdManagerComing() => GameObject.FindObjectOfType<AdManager>(true) != null;
+
+    internal static void ResetStatics() => Building = null;
 }
 
 /// <summary>Until the advert manager takes this over, the first frame of the app opens the main menu.</summary>

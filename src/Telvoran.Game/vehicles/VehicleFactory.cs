@@ -43,7 +43,8 @@ public static class VehicleFactory
         kit.activeControl = false;
         kit.frontWheel = vehicle.wheels[0];
         kit.rearWheel = vehicle.wheels[2];
-        kit.frontBrakePower = 3000f;
+        // A front wheel braked at nine tenths of a full press or more squeals.
+        kit.frontBrakePower = vehicle.brakeForce / vehicle.wheels.Length * model.WheelRadius * 0.9f;
         kit.settings.rider = model.Rider;
         kit.settings.cameraView = VehicleCameraView.Chase;
 

@@ -1,0 +1,77 @@
+using Telvoran.Desktop.Game;
+using Telvoran.Desktop.Hosting;
+using Telvoran.Game;
+
+namespace Telvoran.Desktop.Tests;
+
+/// <summary>The game wired into the host, run headless in-process as the command line asks.</summary>
+public sealed class GameRunTests : IDisposable
+{
+    readonly string _dir = Directory.CreateTempSubdirectory("telvoran-game-").FullName;
+    readonly List<string> _log = new();
+    readonly Action<LogLevel, string> _listener;
+
+    public GameRunTests()
+    {
+        _listener = (_, text) => _log.Add(text);
+        GameLog.LineWritten += _listener;
+    }
+
+    public void Dispose()
+    {
+        GameLog.LineWritten -= _listener;
+        LevelScene.Autopilot = false;
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    int Run(params string[] args) => GameApp.Run(args.Concat(new[] { "--data-dir", _dir }).ToArray(), GameSetup.Setup);
+
+    [Fact]
+    public void A_level_chosen_on_the_command_line_is_entered_from_the_menu_driven_and_paid()
+    {
+        int code = Run("--headless", "--level", "1", "--vehicle", "2", "--autopilot", "--until-result", "--seconds", "150");
+        Assert.Equal(ExitCodes.Ok, code);
+        Assert.Contains("launch: level 1 with vehicle 2", _log);
+        Assert.Contains("level result: completed", _log);
+        Assert.Equal(2, UIManager.CurrentSelectedWeapon);
+
+        // A later run reads what this one stored.
+        PrefStore.Open(Path.Combine(_dir, "prefs.json"));
+        try
+        {
+            Assert.Equal(LevelCatalog.Summaries()[1].Reward, PrefStore.GetInt("TotalCoins"));
+            Assert.Equal(1, PrefStore.GetInt("CurrentLevel"));
+        }
+        finally { PrefStore.Close(); }
+    }
+
+    [Fact]
+    public void A_level_started_on_its_own_skips_the_menu()
+    {
+        int code = Run("--headless", "--level", "0", "--standalone", "--frames", "30");
+        Assert.Equal(ExitCodes.Ok, code);
+        Assert.Equal("Telvorans", SceneManager.GetActiveScene().name);
+        Assert.DoesNotContain(_log, l => l.StartsWith("launch:"));
+    }
+
+    [Fact]
+    public void A_broken_script_stops_the_run_before_it_starts()
+    {
+        string script = Path.Combine(_dir, "bad.txt");
+        File.WriteAllText(script, "1.0 click Play\nsoon key L\n");
+        Assert.Equal(ExitCodes.Fault, Run("--headless", "--frames", "5", "--script", script));
+        Assert.Contains(_log, l => l.Contains("bad.txt line 2: 'soon' is not a time"));
+    }
+
+    [Fact]
+    public void A_script_clicks_through_the_menu_by_button_names()
+    {
+        string script = Path.Combine(_dir, "menu.txt");
+        File.WriteAllText(script, "# into the garage and back\n1.0 click Play\n+0.5 click OnLevelSelection_Click 0\n+0.5 click Nowhere\n+0.5 click GBack\n");
+        Assert.Equal(ExitCodes.Ok, Run("--headless", "--seconds", "3", "--script", script));
+        Assert.Contains("Pressed Play", _log);
+        Assert.Contains("Selected Level0", _log);
+        Assert.Single(_log, l => l.Contains("Nowhere"));
+        Assert.True(UIManager.mee!.Panel_LevelSelection!.activeSelf);
+    }
+}
