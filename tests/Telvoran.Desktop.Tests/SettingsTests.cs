@@ -26,7 +26,7 @@ public sealed class SettingsTests : IDisposable
 
     const string ShippedJson = """
         { "productName": "Telvoran", "testerWord": "vorantest",
-          "simulatedAdNetworks": { "ironSource": { "fillRate": 0.9, "latency": 1.5 } } }
+          "adNetworks": { "ironSource": { "fillRate": 0.9, "latency": 1.5 } } }
         """;
 
     [Fact]
@@ -43,11 +43,11 @@ public sealed class SettingsTests : IDisposable
     {
         var settings = SettingsLoader.Load(Shipped(ShippedJson), User("""
             // a player's own file may carry comments and any letter case
-            { "ProductName": "Mine", "simulatedAdNetworks": { "ironSource": { "fillRate": 0.2 } }, }
+            { "ProductName": "Mine", "adNetworks": { "ironSource": { "fillRate": 0.2 } }, }
             """));
         Assert.Equal("Mine", settings.ProductName);
         Assert.Equal("vorantest", settings.TesterWord);
-        var ironSource = settings.SimulatedAdNetworks.Networks["ironSource"];
+        var ironSource = settings.AdNetworks.Networks["ironSource"];
         Assert.Equal(0.2, ironSource.GetProperty("fillRate").GetDouble());
         Assert.Equal(1.5, ironSource.GetProperty("latency").GetDouble());
     }

@@ -22,9 +22,15 @@ public sealed class WindowTests : IDisposable
         File.WriteAllText(alsa, "pcm.!default {\n    type null\n}\n");
         string shot = Path.Combine(_dir, "shots", "menu.png");
 
+        // A returning player: the welcome gift of the first start would cover the menu.
+        string data = Path.Combine(_dir, "data");
+        PrefStore.Open(Path.Combine(data, "prefs.json"));
+        PrefStore.SetString("IsGotWelcomeGift", "true");
+        PrefStore.Close();
+
         using var x = XServer.Start(1280, 720);
         var run = GameProcess.Run(
-            new[] { "--frames", "90", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data") },
+            new[] { "--frames", "90", "--screenshot", shot, "--data-dir", data },
             new Dictionary<string, string?> { ["DISPLAY"] = x.Display, ["WAYLAND_DISPLAY"] = null, ["ALSA_CONFIG_PATH"] = alsa },
             TimeSpan.FromSeconds(120));
         _output.WriteLine(run.Stdout);

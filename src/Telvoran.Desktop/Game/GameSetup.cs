@@ -1,5 +1,7 @@
+using Telvoran.Desktop.Backend;
 using Telvoran.Desktop.Hosting;
 using Telvoran.Game;
+using Telvoran.Platform;
 
 namespace Telvoran.Desktop.Game;
 
@@ -10,6 +12,30 @@ namespace Telvoran.Desktop.Game;
 /// </summary>
 public static class GameSetup
 {
+    /// <summary>
+    /// The simulated advert networks: installed for the run, their objects made in the start-up scene, the
+    /// game standing still while an advert is up, the advert layer drawn over the window. Headless, a
+    /// player who watches every advert is simulated: each closes as soon as it may (rewarded videos once
+    /// they have run their length).
+    /// </summary>
+    static void WireAdverts(GameContext context)
+    {
+        var settings = context.Settings;
+        var ads = new AdSimulation(context.Engine, AdNetworkSettings.FromJson(settings.AdNetworks.ToElement()));
+        ads.Install();
+        var values = new AdStartupValues { IronSourceAppKey = settings.IronSourceAppKey, VireoGameId = settings.VireoGameId };
+        StartupScene.Building += () => AdStartup.CreateObjects(values);
+        bool headless = context.Options.Headless;
+        context.RunFrame = delta =>
+        {
+            ads.Frame(delta);
+            var overlay = ads.Overlay;
+            if (headless && overlay.IsShowing && (overlay.Completed || (overlay.Kind == AdKind.Interstitial && overlay.CanClose)))
+                overlay.Close();
+        };
+        if (!headless) context.Overlay = new AdLayer(ads);
+    }
+
     public static void Setup(GameContext context)
     {
         GameStatics.ResetAll();
@@ -17,6 +43,7 @@ public static class GameSetup
         var engine = context.Engine;
         var options = context.Options;
         GameScenes.Register(engine);
+        WireAdverts(context);
 
         LevelScene.Autopilot = options.Autopilot;
         if (options.Level is int level)
@@ -103,6 +130,7 @@ public sealed class LaunchDirector : Component
         var ui = UIManager.mee;
         if (!ui.Exists() || !ui!.gameObject.activeInHierarchy || !ui.IsInitialized) return;
         _done = true;
+        if (WelcomeGiftPage.instance.Exists() && WelcomeGiftPage.instance!.gameObject.activeInHierarchy) WelcomeGiftPage.instance.CloseNow();
         GameLog.Info("launch: level " + _level + " with vehicle " + _vehicle);
         ui.OnLevelSelection_Click(_level);
         if (_vehicle >= 0 && _vehicle < UIManager.SlotNames.Length) ui.OnWeaponClick(UIManager.SlotNames[_vehicle]);

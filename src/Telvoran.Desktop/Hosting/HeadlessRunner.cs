@@ -11,7 +11,8 @@ public static class HeadlessRunner
         while ((reason = limits.Reached(frames, host.SecondsPlayed)) == null)
         {
             context.BeforeFrame?.Invoke(host.SecondsPlayed);
-            host.Step();
+            if (context.RunFrame != null) host.StepWith(context.RunFrame);
+            else host.Step();
             frames++;
         }
         GameLog.Info("headless run ended (" + reason + ") after " + frames + " frames, " + host.SecondsPlayed.ToString("0.###") + " s of play");

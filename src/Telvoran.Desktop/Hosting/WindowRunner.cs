@@ -81,14 +81,18 @@ public static class WindowRunner
             int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
             engine.UI.SetScreenSize(w, h);
             input.Poll();
+            if (context.Overlay != null && Raylib.IsMouseButtonPressed(MouseButton.Left))
+                context.Overlay.Click(Raylib.GetMousePosition(), w, h);
             context.BeforeFrame?.Invoke(played);
-            engine.Frame(delta);
+            if (context.RunFrame != null) context.RunFrame(delta);
+            else engine.Frame(delta);
             frames++;
             played += delta;
             reason = limits.Reached(frames, played);
 
             Raylib.BeginDrawing();
             renderer.Draw(engine);
+            context.Overlay?.Draw(renderer, w, h);
             if (reason != null && shotPath != null)
             {
                 shotProblem = Screenshot.Save(shotPath);

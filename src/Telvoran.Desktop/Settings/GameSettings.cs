@@ -15,12 +15,21 @@ public sealed record GameSettings
     /// <summary>The lowercase word that a dynamic link carries to switch tester mode on.</summary>
     public string TesterWord { get; init; } = "";
 
-    public SimulatedAdNetworkSettings SimulatedAdNetworks { get; init; } = new();
+    /// <summary>The ironSource app key (8 hexadecimal characters); a setting, never built into the code.</summary>
+    public string IronSourceAppKey { get; init; } = "";
+
+    /// <summary>The Vireo game identifier.</summary>
+    public string VireoGameId { get; init; } = "";
+
+    /// <summary>How the simulated advert networks behave: fill, latency and failures per network and advert kind.</summary>
+    public AdNetworkSection AdNetworks { get; init; } = new();
 }
 
-/// <summary>Behaviour of the stand-in advert networks, one entry per network, filled in as the adverts are built.</summary>
-public sealed record SimulatedAdNetworkSettings
+/// <summary>The "adNetworks" section as written, one entry per network; the advert layer reads its fields.</summary>
+public sealed record AdNetworkSection
 {
     [JsonExtensionData]
     public Dictionary<string, JsonElement> Networks { get; init; } = new();
+
+    public JsonElement ToElement() => JsonSerializer.SerializeToElement(Networks);
 }

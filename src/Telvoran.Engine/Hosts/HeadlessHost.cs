@@ -27,6 +27,13 @@ public sealed class HeadlessHost
         }
     }
 
+    /// <summary>One frame of play run by <paramref name="frame"/> (a layer that wraps the engine's frame).</summary>
+    public void StepWith(Action<float> frame)
+    {
+        frame(FrameTime);
+        SecondsPlayed += FrameTime;
+    }
+
     /// <summary>Steps for <paramref name="seconds"/> of play.</summary>
     public void Run(double seconds) => Step((int)Math.Ceiling(seconds / FrameTime - 1e-9));
 
