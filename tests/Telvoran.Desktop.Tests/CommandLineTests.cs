@@ -25,8 +25,16 @@ public class CommandLineTests
             Assert.Null(parse.Error);
             Assert.Equal(new LaunchOptions
             {
-                Frames = 120, ScreenshotPath = "out/shot.png", DataDir = "/tmp/tv", Level = 3, Vehicle = 9, Standalone = true,
-                Autopilot = true, UntilResult = true, Link = new Uri("https://telvoran.page.link/x?w=1"), ScriptPath = script,
+                Frames = 120,
+                ScreenshotPath = "out/shot.png",
+                DataDir = "/tmp/tv",
+                Level = 3,
+                Vehicle = 9,
+                Standalone = true,
+                Autopilot = true,
+                UntilResult = true,
+                Link = new Uri("https://telvoran.page.link/x?w=1"),
+                ScriptPath = script,
             }, parse.Options);
         }
         finally { File.Delete(script); }

@@ -49,17 +49,17 @@ public sealed class WindowTests : IDisposable
             var colors = new HashSet<int>();
             int textPixels = 0;
             for (int y = 0; y < image.Height; y += 2)
-            for (int x2 = 0; x2 < image.Width; x2 += 2)
-            {
-                var c = Raylib.GetImageColor(image, x2, y);
-                colors.Add((c.R >> 4) << 8 | (c.G >> 4) << 4 | (c.B >> 4));
-            }
+                for (int x2 = 0; x2 < image.Width; x2 += 2)
+                {
+                    var c = Raylib.GetImageColor(image, x2, y);
+                    colors.Add((c.R >> 4) << 8 | (c.G >> 4) << 4 | (c.B >> 4));
+                }
             for (int y = TitleArea.Y; y < TitleArea.Y + TitleArea.H; y++)
-            for (int x2 = TitleArea.X; x2 < TitleArea.X + TitleArea.W; x2++)
-            {
-                var c = Raylib.GetImageColor(image, x2, y);
-                if (c.R > 200 && c.G > 120 && c.G < 220 && c.B < 80) textPixels++; // the warm accent of the title
-            }
+                for (int x2 = TitleArea.X; x2 < TitleArea.X + TitleArea.W; x2++)
+                {
+                    var c = Raylib.GetImageColor(image, x2, y);
+                    if (c.R > 200 && c.G > 120 && c.G < 220 && c.B < 80) textPixels++; // the warm accent of the title
+                }
             _output.WriteLine($"{colors.Count} distinct colours, {textPixels} text pixels");
             Assert.True(colors.Count >= 20, "the frame looks blank: " + colors.Count + " distinct colours");
             Assert.True(textPixels >= 800, "the title text is missing: " + textPixels + " accent pixels in its area");

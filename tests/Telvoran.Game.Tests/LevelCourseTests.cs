@@ -156,16 +156,16 @@ public class LevelCourseTests
             // Move the parts as the obstacle controller does and keep every corner that comes down to car height.
             float low = float.MaxValue, high = float.MinValue;
             foreach (var pose in Poses(obstacle))
-            foreach (var part in obstacle.Parts)
-            foreach (var corner in Corners(part))
-            {
-                var world = pose(corner);
-                var height = world.Y - centre.Y;
-                if (height < -0.3f || height > carHeight) continue;
-                var lateral = Vector3.Dot(world - centre, right);
-                low = MathF.Min(low, lateral);
-                high = MathF.Max(high, lateral);
-            }
+                foreach (var part in obstacle.Parts)
+                    foreach (var corner in Corners(part))
+                    {
+                        var world = pose(corner);
+                        var height = world.Y - centre.Y;
+                        if (height < -0.3f || height > carHeight) continue;
+                        var lateral = Vector3.Dot(world - centre, right);
+                        low = MathF.Min(low, lateral);
+                        high = MathF.Max(high, lateral);
+                    }
 
             var what = $"{obstacle.Kind} at {obstacle.Distance} m";
             Assert.True(low < high, $"{what} never reaches car height");

@@ -59,7 +59,10 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             // Raylib-cs calls the frame count SampleCount; it is frames, not samples times channels.
             var wave = new Wave
             {
-                SampleCount = (uint)frames, SampleRate = (uint)clip.frequency, SampleSize = 32, Channels = (uint)clip.channels,
+                SampleCount = (uint)frames,
+                SampleRate = (uint)clip.frequency,
+                SampleSize = 32,
+                Channels = (uint)clip.channels,
                 Data = data + startFrame * clip.channels,
             };
             return Raylib.LoadSoundFromWave(wave);

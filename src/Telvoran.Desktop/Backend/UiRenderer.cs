@@ -142,8 +142,8 @@ public sealed class UiRenderer
                 _fonts.Draw(item.Text, at + new Vector2(d, d), size, fx, item.Bold);
             else
                 for (int dx = -1; dx <= 1; dx++)
-                for (int dy = -1; dy <= 1; dy++)
-                    if (dx != 0 || dy != 0) _fonts.Draw(item.Text, at + new Vector2(dx * d, dy * d), size, fx, item.Bold);
+                    for (int dy = -1; dy <= 1; dy++)
+                        if (dx != 0 || dy != 0) _fonts.Draw(item.Text, at + new Vector2(dx * d, dy * d), size, fx, item.Bold);
         }
         _fonts.Draw(item.Text, at, size, WindowRenderer.ToRaylib(item.Color), item.Bold);
     }

@@ -92,8 +92,12 @@ public sealed class ScriptRunner
 
     static readonly Dictionary<string, KeyCode> Aliases = new(StringComparer.OrdinalIgnoreCase)
     {
-        ["Up"] = KeyCode.UpArrow, ["Down"] = KeyCode.DownArrow, ["Left"] = KeyCode.LeftArrow, ["Right"] = KeyCode.RightArrow,
-        ["Enter"] = KeyCode.Return, ["Esc"] = KeyCode.Escape,
+        ["Up"] = KeyCode.UpArrow,
+        ["Down"] = KeyCode.DownArrow,
+        ["Left"] = KeyCode.LeftArrow,
+        ["Right"] = KeyCode.RightArrow,
+        ["Enter"] = KeyCode.Return,
+        ["Esc"] = KeyCode.Escape,
     };
 
     static bool TryKey(string s, out KeyCode key)

@@ -72,23 +72,23 @@ internal static class ObjectCopier
             case GameObject or Transform or Component:
                 return map.TryGetValue(value, out var m) ? m : value;
             case Array array:
-            {
-                var copy = (Array)array.Clone();
-                var elementType = array.GetType().GetElementType()!;
-                if (IsReferenceToMap(elementType))
-                    for (int i = 0; i < copy.Length; i++)
-                    {
-                        var e = copy.GetValue(i);
-                        if (e != null) copy.SetValue(MapValue(e, map), i);
-                    }
-                return copy;
-            }
+                {
+                    var copy = (Array)array.Clone();
+                    var elementType = array.GetType().GetElementType()!;
+                    if (IsReferenceToMap(elementType))
+                        for (int i = 0; i < copy.Length; i++)
+                        {
+                            var e = copy.GetValue(i);
+                            if (e != null) copy.SetValue(MapValue(e, map), i);
+                        }
+                    return copy;
+                }
             case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
-            {
-                var copy = (IList)Activator.CreateInstance(value.GetType())!;
-                foreach (var e in list) copy.Add(e == null ? null : MapValue(e, map));
-                return copy;
-            }
+                {
+                    var copy = (IList)Activator.CreateInstance(value.GetType())!;
+                    foreach (var e in list) copy.Add(e == null ? null : MapValue(e, map));
+                    return copy;
+                }
             default:
                 return value;
         }

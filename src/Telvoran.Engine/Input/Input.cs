@@ -97,15 +97,15 @@ public sealed class InputState : EngineSystem
         switch (axis)
         {
             case "Horizontal":
-            {
-                float v = (Held(KeyCode.RightArrow) || Held(KeyCode.D) ? 1f : 0f) - (Held(KeyCode.LeftArrow) || Held(KeyCode.A) ? 1f : 0f);
-                return v != 0 ? v : _padHorizontal;
-            }
+                {
+                    float v = (Held(KeyCode.RightArrow) || Held(KeyCode.D) ? 1f : 0f) - (Held(KeyCode.LeftArrow) || Held(KeyCode.A) ? 1f : 0f);
+                    return v != 0 ? v : _padHorizontal;
+                }
             case "Vertical":
-            {
-                float v = (Held(KeyCode.UpArrow) || Held(KeyCode.W) ? 1f : 0f) - (Held(KeyCode.DownArrow) || Held(KeyCode.S) ? 1f : 0f);
-                return v != 0 ? v : _padVertical;
-            }
+                {
+                    float v = (Held(KeyCode.UpArrow) || Held(KeyCode.W) ? 1f : 0f) - (Held(KeyCode.DownArrow) || Held(KeyCode.S) ? 1f : 0f);
+                    return v != 0 ? v : _padVertical;
+                }
             case "Jump":
                 return Held(KeyCode.Space) || _padJump ? 1f : 0f;
             default:

@@ -20,11 +20,11 @@ public static class Easing
             case iTween.EaseType.easeInCubic: return t * t * t;
             case iTween.EaseType.easeOutCubic: { float u = t - 1f; return u * u * u + 1f; }
             case iTween.EaseType.easeInOutCubic:
-            {
-                if (t < 0.5f) return 4f * t * t * t;
-                float u = 2f * t - 2f;
-                return 0.5f * u * u * u + 1f;
-            }
+                {
+                    if (t < 0.5f) return 4f * t * t * t;
+                    float u = 2f * t - 2f;
+                    return 0.5f * u * u * u + 1f;
+                }
             case iTween.EaseType.easeInSine: return 1f - MathF.Cos(t * MathF.PI / 2f);
             case iTween.EaseType.easeOutSine: return MathF.Sin(t * MathF.PI / 2f);
             case iTween.EaseType.easeInOutSine: return -(MathF.Cos(MathF.PI * t) - 1f) / 2f;

@@ -50,8 +50,17 @@ public sealed class TweenSystem : EngineSystem
         if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
         _items[_count++] = new Running
         {
-            Target = target, Channel = channel, Local = local, From = from, To = to, Mask = mask,
-            Duration = a.Time, Delay = a.Delay, Ease = a.Ease, Loop = a.Loop, Unscaled = a.IgnoreTimeScale,
+            Target = target,
+            Channel = channel,
+            Local = local,
+            From = from,
+            To = to,
+            Mask = mask,
+            Duration = a.Time,
+            Delay = a.Delay,
+            Ease = a.Ease,
+            Loop = a.Loop,
+            Unscaled = a.IgnoreTimeScale,
             OnComplete = a.OnComplete,
         };
     }

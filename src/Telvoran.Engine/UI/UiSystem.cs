@@ -478,17 +478,17 @@ public sealed class UiSystem : EngineSystem
         {
             case Image image: EmitImage(image, color, canvasRect, clip, source); break;
             case RawImage raw:
-            {
-                ref var item = ref _drawList.Add();
-                item.Kind = raw.texture != null ? UiDrawKind.RawImage : UiDrawKind.Rect;
-                item.Rect = CanvasToScreen(canvasRect);
-                item.Clip = clip;
-                item.Color = color;
-                item.Texture = raw.texture;
-                item.Uv = raw.uvRect;
-                item.Source = source;
-                break;
-            }
+                {
+                    ref var item = ref _drawList.Add();
+                    item.Kind = raw.texture != null ? UiDrawKind.RawImage : UiDrawKind.Rect;
+                    item.Rect = CanvasToScreen(canvasRect);
+                    item.Clip = clip;
+                    item.Color = color;
+                    item.Texture = raw.texture;
+                    item.Uv = raw.uvRect;
+                    item.Source = source;
+                    break;
+                }
             case Text text: EmitText(text, color, canvasRect, scale, localSize, clip, source); break;
         }
     }

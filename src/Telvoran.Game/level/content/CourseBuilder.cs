@@ -321,17 +321,17 @@ internal sealed class CourseBuilder
     void CheckCrossings()
     {
         for (var i = 0; i < _stations.Count; i++)
-        for (var j = i + 1; j < _stations.Count; j++)
-        {
-            var a = _stations[i];
-            var b = _stations[j];
-            if (b.Distance - a.Distance < 100) continue;
-            var dx = a.Centre.X - b.Centre.X;
-            var dz = a.Centre.Z - b.Centre.Z;
-            var reach = (a.Width + b.Width) / 2 + 6;
-            if (dx * dx + dz * dz < reach * reach && MathF.Abs(a.Centre.Y - b.Centre.Y) < 14)
-                throw new LevelFieldException($"segments[{b.Segment}]", $"the course runs into itself (near segments[{a.Segment}])");
-        }
+            for (var j = i + 1; j < _stations.Count; j++)
+            {
+                var a = _stations[i];
+                var b = _stations[j];
+                if (b.Distance - a.Distance < 100) continue;
+                var dx = a.Centre.X - b.Centre.X;
+                var dz = a.Centre.Z - b.Centre.Z;
+                var reach = (a.Width + b.Width) / 2 + 6;
+                if (dx * dx + dz * dz < reach * reach && MathF.Abs(a.Centre.Y - b.Centre.Y) < 14)
+                    throw new LevelFieldException($"segments[{b.Segment}]", $"the course runs into itself (near segments[{a.Segment}])");
+            }
     }
 
     void PlanSpeeds()
@@ -546,62 +546,62 @@ internal sealed class CourseBuilder
         switch (item.Kind)
         {
             case CourseObstacleKind.hang:
-            {
-                const float head = 1.6f, headClearance = 0.4f, carHeight = 1.6f;
-                // Arm long enough that the head comes below car height across `reach` of the deck.
-                var pivotLateral = outward * (half - 0.5f);
-                var sideways = reach - 0.5f - head / 2;
-                var drop = carHeight - headClearance;
-                var arm = (sideways * sideways + drop * drop) / (2 * drop);
-                var pivotHeight = arm + head / 2 + headClearance;
-                var pivot = Lateral(pivotLateral) + Vector3.UnitY * pivotHeight;
-                var swingOut = arm * MathF.Sin(70 * CourseMath.Deg2Rad) + head;
-                var flat = CourseMath.Frame(at.Heading, 0, 0);
-                // A portal frame carries the pivot: a post beyond the swing over the water, one on the far edge, a beam.
-                var nearPost = at.Centre + flat.Right * (pivotLateral + outward * swingOut);
-                var farPost = Lateral(-outward * (half - 0.25f));
-                var top = pivot.Y + 0.3f;
-                AddPost(nearPost, PillarFoot, top, flat);
-                AddPost(farPost, farPost.Y, top, flat);
-                var beamMid = (nearPost + farPost) / 2;
-                var beamLength = Vector3.Distance(new Vector3(nearPost.X, 0, nearPost.Z), new Vector3(farPost.X, 0, farPost.Z));
-                _boxes.Add(new CourseBox(SurfaceKind.Structure, new Vector3(beamMid.X, top + 0.3f, beamMid.Z), new Vector3(beamLength, 0.6f, 0.6f), flat.Rotation));
-                var parts = new[]
                 {
+                    const float head = 1.6f, headClearance = 0.4f, carHeight = 1.6f;
+                    // Arm long enough that the head comes below car height across `reach` of the deck.
+                    var pivotLateral = outward * (half - 0.5f);
+                    var sideways = reach - 0.5f - head / 2;
+                    var drop = carHeight - headClearance;
+                    var arm = (sideways * sideways + drop * drop) / (2 * drop);
+                    var pivotHeight = arm + head / 2 + headClearance;
+                    var pivot = Lateral(pivotLateral) + Vector3.UnitY * pivotHeight;
+                    var swingOut = arm * MathF.Sin(70 * CourseMath.Deg2Rad) + head;
+                    var flat = CourseMath.Frame(at.Heading, 0, 0);
+                    // A portal frame carries the pivot: a post beyond the swing over the water, one on the far edge, a beam.
+                    var nearPost = at.Centre + flat.Right * (pivotLateral + outward * swingOut);
+                    var farPost = Lateral(-outward * (half - 0.25f));
+                    var top = pivot.Y + 0.3f;
+                    AddPost(nearPost, PillarFoot, top, flat);
+                    AddPost(farPost, farPost.Y, top, flat);
+                    var beamMid = (nearPost + farPost) / 2;
+                    var beamLength = Vector3.Distance(new Vector3(nearPost.X, 0, nearPost.Z), new Vector3(farPost.X, 0, farPost.Z));
+                    _boxes.Add(new CourseBox(SurfaceKind.Structure, new Vector3(beamMid.X, top + 0.3f, beamMid.Z), new Vector3(beamLength, 0.6f, 0.6f), flat.Rotation));
+                    var parts = new[]
+                    {
                     new LocalBox(new Vector3(0, -arm / 2, 0), new Vector3(0.35f, arm, 0.35f)),
                     new LocalBox(new Vector3(0, -arm, 0), new Vector3(head)),
                 };
-                var lo = MathF.Min(pivotLateral - outward * (reach - 0.5f), pivotLateral + outward * swingOut);
-                var hi = MathF.Max(pivotLateral - outward * (reach - 0.5f), pivotLateral + outward * swingOut);
-                return new ObstaclePlacement(item.Kind, item.At, item.Side, pivot, Quaternion.Identity, parts, 0, lo, hi);
-            }
+                    var lo = MathF.Min(pivotLateral - outward * (reach - 0.5f), pivotLateral + outward * swingOut);
+                    var hi = MathF.Max(pivotLateral - outward * (reach - 0.5f), pivotLateral + outward * swingOut);
+                    return new ObstaclePlacement(item.Kind, item.At, item.Side, pivot, Quaternion.Identity, parts, 0, lo, hi);
+                }
             case CourseObstacleKind.vertical:
-            {
-                var parts = new[] { new LocalBox(new Vector3(0, 0.8f, 0), new Vector3(reach, 1.6f, 3f)) };
-                return new ObstaclePlacement(item.Kind, item.At, item.Side, Lateral(outward * (half - reach / 2)), frame.Rotation, parts, 0, laneMin, laneMax);
-            }
-            case CourseObstacleKind.SpringPlatform:
-            {
-                // Flush with the deck at rest; it kicks up 2 m.
-                var parts = new[] { new LocalBox(new Vector3(0, -0.25f, 0), new Vector3(reach, 0.5f, 4f)) };
-                return new ObstaclePlacement(item.Kind, item.At, item.Side, Lateral(outward * (half - reach / 2)), frame.Rotation, parts, 0, laneMin, laneMax);
-            }
-            default:
-            {
-                // A bar turning on a post near the edge, sweeping `reach` in from it.
-                const float hubInset = 0.8f;
-                var radius = reach - hubInset;
-                var hub = Lateral(outward * (half - hubInset));
-                _boxes.Add(new CourseBox(SurfaceKind.Structure, hub + frame.Up * 0.5f, new Vector3(0.6f, 1f, 0.6f), frame.Rotation));
-                var parts = new[]
                 {
+                    var parts = new[] { new LocalBox(new Vector3(0, 0.8f, 0), new Vector3(reach, 1.6f, 3f)) };
+                    return new ObstaclePlacement(item.Kind, item.At, item.Side, Lateral(outward * (half - reach / 2)), frame.Rotation, parts, 0, laneMin, laneMax);
+                }
+            case CourseObstacleKind.SpringPlatform:
+                {
+                    // Flush with the deck at rest; it kicks up 2 m.
+                    var parts = new[] { new LocalBox(new Vector3(0, -0.25f, 0), new Vector3(reach, 0.5f, 4f)) };
+                    return new ObstaclePlacement(item.Kind, item.At, item.Side, Lateral(outward * (half - reach / 2)), frame.Rotation, parts, 0, laneMin, laneMax);
+                }
+            default:
+                {
+                    // A bar turning on a post near the edge, sweeping `reach` in from it.
+                    const float hubInset = 0.8f;
+                    var radius = reach - hubInset;
+                    var hub = Lateral(outward * (half - hubInset));
+                    _boxes.Add(new CourseBox(SurfaceKind.Structure, hub + frame.Up * 0.5f, new Vector3(0.6f, 1f, 0.6f), frame.Rotation));
+                    var parts = new[]
+                    {
                     new LocalBox(new Vector3(0, 1f, 0), new Vector3(2 * radius, 0.5f, 0.6f)),
                     new LocalBox(new Vector3(0, 1f, 0), new Vector3(0.8f)),
                 };
-                var lo = MathF.Min(inner, outward * (half - hubInset + radius));
-                var hi = MathF.Max(inner, outward * (half - hubInset + radius));
-                return new ObstaclePlacement(item.Kind, item.At, item.Side, hub, frame.Rotation, parts, item.RotateSpeed, lo, hi);
-            }
+                    var lo = MathF.Min(inner, outward * (half - hubInset + radius));
+                    var hi = MathF.Max(inner, outward * (half - hubInset + radius));
+                    return new ObstaclePlacement(item.Kind, item.At, item.Side, hub, frame.Rotation, parts, item.RotateSpeed, lo, hi);
+                }
         }
     }
 

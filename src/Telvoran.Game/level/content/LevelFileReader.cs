@@ -15,17 +15,21 @@ internal static class LevelFileReader
 
     static readonly Dictionary<string, EdgeKind> Edges = new(StringComparer.Ordinal)
     {
-        ["none"] = EdgeKind.None, ["kerb"] = EdgeKind.Kerb, ["rail"] = EdgeKind.Rail,
+        ["none"] = EdgeKind.None,
+        ["kerb"] = EdgeKind.Kerb,
+        ["rail"] = EdgeKind.Rail,
     };
 
     static readonly Dictionary<string, CourseSide> Sides = new(StringComparer.Ordinal)
     {
-        ["left"] = CourseSide.Left, ["right"] = CourseSide.Right,
+        ["left"] = CourseSide.Left,
+        ["right"] = CourseSide.Right,
     };
 
     static readonly Dictionary<string, TurnDirection> Directions = new(StringComparer.Ordinal)
     {
-        ["left"] = TurnDirection.Left, ["right"] = TurnDirection.Right,
+        ["left"] = TurnDirection.Left,
+        ["right"] = TurnDirection.Right,
     };
 
     static readonly Dictionary<string, CourseObstacleKind> ObstacleKinds = new(StringComparer.Ordinal)
