@@ -42,7 +42,7 @@ public static class LevelScene
 
         var templates = new GameObject("VehicleTemplates");
         var switcher = new GameObject("BikeSwitch").AddComponent<BikeSwitch>();
-        switcher.Bikes = VehicleCatalog.All.Select(spec => VehicleFactory.BuildTemplate(spec, templates.transform).transform).ToArray();
+        switcher.Bikes = VehicleCatalog.All.Select(entry => VehicleFactory.BuildTemplate(entry, templates.transform).transform).ToArray();
         switcher.MyCamera = cam.transform;
 
         var missionsRoot = new GameObject("Missions");

@@ -154,16 +154,16 @@ public static class MenuScene
         var highlights = new GameObject[VehicleCatalog.Count];
         for (int i = 0; i < VehicleCatalog.Count; i++)
         {
-            var spec = VehicleCatalog.All[i];
-            var b = UiKit.Button(list.transform, spec.SlotName, "", UiKit.PanelLight, () => ui.OnWeaponClick(spec.SlotName))
+            var entry = VehicleCatalog.All[i];
+            var b = UiKit.Button(list.transform, entry.SlotName, "", UiKit.PanelLight, () => ui.OnWeaponClick(entry.SlotName))
                 .At(UiKit.Top, 226, 48, 0, -12 - i * 53.5f);
             var hl = UiKit.Box(b.transform, "Highlight", UiKit.AccentDeep, 14).Fill();
             hl.GetComponent<Image>()!.raycastTarget = false;
             hl.SetActive(false);
             highlights[i] = hl;
-            var swatch = UiKit.Box(b.transform, "Swatch", spec.Paint, 8).At(UiKit.Left, 26, 26, 10, 0);
+            var swatch = UiKit.Box(b.transform, "Swatch", entry.Paint, 8).At(UiKit.Left, 26, 26, 10, 0);
             swatch.GetComponent<Image>()!.raycastTarget = false;
-            UiKit.Label(b.transform, "Name", spec.DisplayName, 22, Color.white, TextAnchor.MiddleLeft).At(UiKit.Left, 120, 40, 46, 0);
+            UiKit.Label(b.transform, "Name", entry.DisplayName, 22, Color.white, TextAnchor.MiddleLeft).At(UiKit.Left, 120, 40, 46, 0);
             var status = UiKit.Label(b.transform, "Status", "", 16, UiKit.Muted, TextAnchor.MiddleRight).At(UiKit.Right, 90, 40, -10, 0);
             b.gameObject.AddComponent<SlotStatus>().Bind(i, status);
         }
@@ -292,7 +292,7 @@ public sealed class BuyPrompt : Component
     {
         if (_text == null) return;
         int slot = UIManager.CurrentSelectedWeapon;
-        var spec = slot >= 0 && slot < VehicleCatalog.Count ? VehicleCatalog.All[slot] : null;
-        _text.text = spec == null ? "" : spec.DisplayName + " for " + spec.Price.ToString(CultureInfo.InvariantCulture) + " coins";
+        var entry = slot >= 0 && slot < VehicleCatalog.Count ? VehicleCatalog.All[slot] : null;
+        _text.text = entry == null ? "" : entry.DisplayName + " for " + entry.Price.ToString(CultureInfo.InvariantCulture) + " coins";
     }
 }

@@ -6,26 +6,26 @@ namespace Telvoran.Game;
 /// </summary>
 public static class VehicleFactory
 {
-    public static GameObject BuildTemplate(VehicleSpec spec, Transform parent)
+    public static GameObject BuildTemplate(VehicleSpec entry, Transform parent)
     {
-        var model = VehicleModels.Build(spec, withWheels: false);
-        var chassis = spec.IsBike ? new Vector3(0.8f, 0.7f, 2.0f) : new Vector3(model.Size.X * 0.96f, 0.55f, model.Size.Z * 0.94f);
-        var vehicle = VehicleBuilder.CreateCar(spec.SlotName, chassis, parent);
+        var model = VehicleModels.Build(entry, withWheels: false);
+        var chassis = entry.IsBike ? new Vector3(0.8f, 0.7f, 2.0f) : new Vector3(model.Size.X * 0.96f, 0.55f, model.Size.Z * 0.94f);
+        var vehicle = VehicleBuilder.CreateCar(entry.SlotName, chassis, parent);
         var root = vehicle.gameObject;
         root.SetActive(false);
 
-        vehicle.topSpeed = spec.TopSpeed;
-        vehicle.motorForce = spec.MotorForce;
-        vehicle.mass = spec.Mass;
-        vehicle.grip *= spec.Grip;
-        vehicle.forwardGrip *= spec.Grip;
-        vehicle.maxSteerAngle = spec.SteerDegrees;
-        if (spec.IsBike)
+        vehicle.topSpeed = entry.TopSpeed;
+        vehicle.motorForce = entry.MotorForce;
+        vehicle.mass = entry.Mass;
+        vehicle.grip *= entry.Grip;
+        vehicle.forwardGrip *= entry.Grip;
+        vehicle.maxSteerAngle = entry.SteerDegrees;
+        if (entry.IsBike)
         {
             vehicle.antiRoll = 2.5f;
             vehicle.uprightStrength = 14f;
         }
-        if (spec.Body is VehicleBody.Rally or VehicleBody.Truck or VehicleBody.Hyper) vehicle.driveType = Telvoran.Engine.DriveType.AllWheels;
+        if (entry.Body is VehicleBody.Rally or VehicleBody.Truck or VehicleBody.Hyper) vehicle.driveType = Telvoran.Engine.DriveType.AllWheels;
 
         // The kit's wheel objects carry the tyres, so the kit turns and spins them.
         model.Root.name = "Model";
@@ -34,9 +34,9 @@ public static class VehicleFactory
         foreach (var wheel in vehicle.wheels)
         {
             wheel.radius = model.WheelRadius;
-            if (spec.IsBike) wheel.center = new Vector3(wheel.center.X * 0.3f, wheel.center.Y, wheel.center.Z);
-            VehicleModels.DressWheel(wheel.gameObject, spec.IsBike);
-            if (spec.IsBike && wheel.center.X < 0) foreach (var r in wheel.gameObject.GetComponentsInChildren<MeshRenderer>(true)) r.enabled = false;
+            if (entry.IsBike) wheel.center = new Vector3(wheel.center.X * 0.3f, wheel.center.Y, wheel.center.Z);
+            VehicleModels.DressWheel(wheel.gameObject, entry.IsBike);
+            if (entry.IsBike && wheel.center.X < 0) foreach (var r in wheel.gameObject.GetComponentsInChildren<MeshRenderer>(true)) r.enabled = false;
         }
 
         var kit = root.GetComponent<BikeController>()!;

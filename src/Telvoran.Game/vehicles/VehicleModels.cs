@@ -22,10 +22,10 @@ public static class VehicleModels
     static readonly Material Skin = new("skin", Color.FromHex(0xE0AC69));
 
     /// <summary>Builds the model of a slot under <paramref name="parent"/> (or as a root).</summary>
-    public static VehicleModel Build(VehicleSpec spec, Transform? parent = null, bool withWheels = true)
+    public static VehicleModel Build(VehicleSpec entry, Transform? parent = null, bool withWheels = true)
     {
-        var root = new GameObject(spec.SlotName + " model", parent);
-        return spec.IsBike ? BuildBike(spec, root, withWheels) : BuildCar(spec, root, withWheels);
+        var root = new GameObject(entry.SlotName + " model", parent);
+        return entry.IsBike ? BuildBike(entry, root, withWheels) : BuildCar(entry, root, withWheels);
     }
 
     /// <summary>Puts a tyre on a wheel object that the vehicle kit moves, steers and spins.</summary>
@@ -35,9 +35,9 @@ public static class VehicleModels
         MeshRenderer.AddTo(tyre, bike ? BikeWheelMesh : WheelMesh, Tyre);
     }
 
-    static VehicleModel BuildCar(VehicleSpec spec, GameObject root, bool withWheels)
+    static VehicleModel BuildCar(VehicleSpec entry, GameObject root, bool withWheels)
     {
-        var (len, wid, bodyH, cabinH, cabinLen, ride) = spec.Body switch
+        var (len, wid, bodyH, cabinH, cabinLen, ride) = entry.Body switch
         {
             VehicleBody.Truck => (4.6f, 2.1f, 0.9f, 0.8f, 1.6f, 0.62f),
             VehicleBody.Buggy => (3.6f, 1.9f, 0.45f, 0.65f, 1.3f, 0.52f),
@@ -47,8 +47,8 @@ public static class VehicleModels
             VehicleBody.Rally => (4.0f, 1.85f, 0.6f, 0.6f, 1.9f, 0.46f),
             _ => (4.1f, 1.85f, 0.58f, 0.55f, 1.8f, 0.42f),
         };
-        var paint = PaintOf(spec.Paint);
-        var trim = PaintOf(spec.Trim);
+        var paint = PaintOf(entry.Paint);
+        var trim = PaintOf(entry.Trim);
         Part(root, "Chassis", Mesh.Box(new Vector3(wid, bodyH, len)), paint, new Vector3(0, ride + bodyH / 2, 0));
         Part(root, "Cabin", Mesh.Box(new Vector3(wid * 0.82f, cabinH, cabinLen)), Glass, new Vector3(0, ride + bodyH + cabinH / 2, -len * 0.06f));
         Part(root, "Roof", Mesh.Box(new Vector3(wid * 0.84f, 0.08f, cabinLen * 0.9f)), paint, new Vector3(0, ride + bodyH + cabinH, -len * 0.06f));
@@ -60,13 +60,13 @@ public static class VehicleModels
             Part(root, "Headlight", Mesh.Box(new Vector3(0.34f, 0.14f, 0.05f)), Lamp, new Vector3(side * wid * 0.32f, ride + bodyH * 0.62f, len / 2 + 0.01f));
             Part(root, "Taillight", Mesh.Box(new Vector3(0.34f, 0.12f, 0.05f)), TailLamp, new Vector3(side * wid * 0.32f, ride + bodyH * 0.62f, -len / 2 - 0.01f));
         }
-        if (spec.Body is VehicleBody.Sport or VehicleBody.Hyper or VehicleBody.Rally)
+        if (entry.Body is VehicleBody.Sport or VehicleBody.Hyper or VehicleBody.Rally)
         {
             Part(root, "Wing", Mesh.Box(new Vector3(wid * 0.9f, 0.06f, 0.4f)), trim, new Vector3(0, ride + bodyH + 0.42f, -len / 2 + 0.25f));
             foreach (float side in new[] { -1f, 1f })
                 Part(root, "WingPost", Mesh.Box(new Vector3(0.06f, 0.36f, 0.08f)), trim, new Vector3(side * wid * 0.3f, ride + bodyH + 0.2f, -len / 2 + 0.25f));
         }
-        if (spec.Body == VehicleBody.Buggy)
+        if (entry.Body == VehicleBody.Buggy)
             Part(root, "RollBar", Mesh.Box(new Vector3(wid * 0.86f, 0.08f, 0.08f)), trim, new Vector3(0, ride + bodyH + cabinH + 0.1f, -len * 0.1f));
 
         float r = 0.38f, axleX = wid / 2 - 0.05f, axleZ = len / 2 - 0.75f;
@@ -80,10 +80,10 @@ public static class VehicleModels
         return new VehicleModel { Root = root, Wheels = wheels, Size = new Vector3(wid, ride + bodyH + cabinH, len), WheelRadius = r };
     }
 
-    static VehicleModel BuildBike(VehicleSpec spec, GameObject root, bool withWheels)
+    static VehicleModel BuildBike(VehicleSpec entry, GameObject root, bool withWheels)
     {
-        var paint = PaintOf(spec.Paint);
-        var trim = PaintOf(spec.Trim);
+        var paint = PaintOf(entry.Paint);
+        var trim = PaintOf(entry.Trim);
         float r = 0.36f;
         Part(root, "Frame", Mesh.Box(new Vector3(0.34f, 0.42f, 1.5f)), paint, new Vector3(0, 0.72f, 0));
         Part(root, "Tank", Mesh.Box(new Vector3(0.42f, 0.3f, 0.6f)), paint, new Vector3(0, 1.02f, 0.25f));
