@@ -32,16 +32,14 @@ public static class StartupScene
         var runtime = new GameObject("RunWide");
         runtime.AddComponent<KeepAcrossScenes>();
         Building?.Invoke();
-        if (!AdManager.instance.Exists() && !HasAdManagerComing())
-            runtime.AddComponent<StartupStep>();
+        // The advert manager opens the menu; a run without one (tests of the game alone) takes this step.
+        if (GameObject.FindObjectOfType<AdManager>(true) == null) runtime.AddComponent<StartupStep>();
     }
-
-    static bool HasAdManagerComing() => GameObject.FindObjectOfType<AdManager>(true) != null;
 
     internal static void ResetStatics() => Building = null;
 }
 
-/// <summary>Until the advert manager takes this over, the first frame of the app opens the main menu.</summary>
+/// <summary>Without an advert manager, the first frame of the app opens the main menu.</summary>
 public sealed class StartupStep : Component
 {
     protected override void Start() => SceneManager.LoadSceneAsync(1);
