@@ -25,7 +25,7 @@ public class ExtraComponentTriggers : Component
                         burst.transform.position = transform.position;
                         burst.transform.SetParent(transform, true);
                     }
-                    ShowStarIcon(gm);
+                    M_PlayerController.LightNewestStar(); // the icon lights up at once
                 }
                 gameObject.SetActive(false);
                 break;
@@ -39,20 +39,10 @@ public class ExtraComponentTriggers : Component
                 var box = GetComponent<BoxCollider>();
                 if (box != null) box.enabled = false;
                 GameLog.Info(new string('.', 51));
-                Time.timeScale = 1;
-                M_PlayerController.levelfinishTriggered = true;
-                if (gm.Exists()) gm!.isGameStarted = false;
+                M_PlayerController.FreezeAtFinish();
                 Invoke(nameof(LevelFinish), 3.5f);
                 break;
         }
-    }
-
-    // The icon for the newest star lights up at once, as the vehicle's own star display does.
-    static void ShowStarIcon(M_GameManager gm)
-    {
-        if (M_PlayerController.max.Exists()) M_PlayerController.max!.enableStarInGame();
-        else if (gm.collectedStarCount > 0 && gm.collectedStarCount - 1 < gm.inGameStars.Length)
-            gm.inGameStars[gm.collectedStarCount - 1]?.SetActive(true);
     }
 
     void ShowInfo(M_GameManager? gm, string text, float seconds)
@@ -74,11 +64,6 @@ public class ExtraComponentTriggers : Component
         if (gm.InfoText != null) gm.InfoText.text = "";
     }
 
-    public void LevelFinish()
-    {
-        Time.timeScale = 1;
-        if (M_GameManager.max.Exists()) M_GameManager.max!.LevelCompleted();
-        M_GameManager.PlayerCarAlive = false;
-    }
+    public void LevelFinish() => M_PlayerController.CompleteRun();
 
 }

@@ -25,13 +25,22 @@ public class M_PlayerController : Component
 
     public void CallLevelComplete()
     {
-        Time.timeScale = 1;
-        levelfinishTriggered = true;
-        if (M_GameManager.max.Exists()) M_GameManager.max!.isGameStarted = false;
+        FreezeAtFinish();
         Invoke(nameof(LevelFinish), 3.5f);
     }
 
-    public void LevelFinish()
+    public void LevelFinish() => CompleteRun();
+
+    /// <summary>The finish is reached: the countdown stops at once and water can no longer fail the run.</summary>
+    public static void FreezeAtFinish()
+    {
+        Time.timeScale = 1;
+        levelfinishTriggered = true;
+        if (M_GameManager.max.Exists()) M_GameManager.max!.isGameStarted = false;
+    }
+
+    /// <summary>The delayed end of a finished run: the level-complete screen opens.</summary>
+    public static void CompleteRun()
     {
         Time.timeScale = 1;
         if (M_GameManager.max.Exists()) M_GameManager.max!.LevelCompleted();
@@ -43,7 +52,10 @@ public class M_PlayerController : Component
         if (M_GameManager.max.Exists()) M_GameManager.max!.LevelFailed();
     }
 
-    public void enableStarInGame()
+    public void enableStarInGame() => LightNewestStar();
+
+    /// <summary>Shows the in-level icon of the newest collected star.</summary>
+    public static void LightNewestStar()
     {
         var gm = M_GameManager.max;
         if (!gm.Exists() || gm!.collectedStarCount <= 0) return;
