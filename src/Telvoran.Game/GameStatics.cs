@@ -33,5 +33,6 @@ public static class GameStatics
         ToastOverlay.ResetStatics();
         StartupScene.ResetStatics();
         LevelContent.ResetStatics();
+        Requests.Reset();
     }
 }
