@@ -33,6 +33,7 @@ public static class GameStatics
         ToastOverlay.ResetStatics();
         StartupScene.ResetStatics();
         LevelContent.ResetStatics();
+        SaveProblemNotice.ResetStatics();
         Requests.Reset();
     }
 }

@@ -98,6 +98,7 @@ public static class GameSetup
                 var uptime = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
                 GameLog.Info("main menu shown " + (long)uptime.TotalMilliseconds + " ms after the process started");
             }
+            SaveProblemNotice.Update();
             runner?.Advance(engine, seconds);
         };
     }
