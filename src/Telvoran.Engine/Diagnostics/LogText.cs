@@ -13,10 +13,10 @@ public static class LogText
     /// anything past a sensible length cut off with "...", so a line always stays one line of readable size.
     /// A text with no control characters keeps its backslashes as they are, so plain paths read plainly.
     /// </summary>
-    public static string OneLine(string text)
+    public static string OneLine(string text, int longest = Longest)
     {
-        bool cut = text.Length > Longest;
-        var part = cut ? text.AsSpan(0, Longest) : text.AsSpan();
+        bool cut = text.Length > longest;
+        var part = cut ? text.AsSpan(0, longest) : text.AsSpan();
         string result = HasControl(part) ? Escaped(part) : part.ToString();
         return cut ? result + "..." : result;
     }
