@@ -16,13 +16,20 @@ public sealed record SettingKey(string Path, SettingKind Kind, JsonNode Shipped,
     /// <summary>Whether <paramref name="value"/> is a value this setting takes.</summary>
     public bool Accepts(JsonElement value) => Kind switch
     {
-        SettingKind.Text => value.ValueKind == JsonValueKind.String,
+        SettingKind.Text => value.ValueKind == JsonValueKind.String && IsText(value),
         SettingKind.Flag => value.ValueKind is JsonValueKind.True or JsonValueKind.False,
         SettingKind.Number => value.ValueKind == JsonValueKind.Number && value.TryGetDouble(out double d)
                               && double.IsFinite(d) && d >= Least && d <= Most,
         SettingKind.WholeNumber => value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int i) && i >= Least && i <= Most,
         _ => false,
     };
+
+    /// <summary>False for a string such as "\ud800": valid JSON, but no text that can be taken out.</summary>
+    internal static bool IsText(JsonElement value)
+    {
+        try { value.GetString(); return true; }
+        catch (InvalidOperationException) { return false; }
+    }
 
     /// <summary>What the setting takes, in words, for the log.</summary>
     public string Wanted => Kind switch

@@ -107,10 +107,15 @@ public static class SettingsLoader
         {
             var seen = new Dictionary<string, int>(StringComparer.OrdinalIgnoreCase);
             foreach (var member in section.EnumerateObject())
-                seen[member.Name] = seen.GetValueOrDefault(member.Name) + 1;
+                if (NameOf(member) is { } name) seen[name] = seen.GetValueOrDefault(name) + 1;
 
             foreach (var member in section.EnumerateObject())
             {
+                if (NameOf(member) == null)
+                {
+                    Report("a key in " + (prefix.Length == 0 ? "the top level" : prefix.TrimEnd('.')) + " is not valid text and is ignored");
+                    continue;
+                }
                 string written = prefix + member.Name;
                 var key = KnownSettings.Find(written);
                 string? known = key?.Path ?? KnownSettings.Section(written);
@@ -141,6 +146,13 @@ public static class SettingsLoader
             return _skipped;
         }
 
+        // A key written as "\ud800" is valid JSON but cannot be read as text.
+        static string? NameOf(JsonProperty member)
+        {
+            try { return member.Name; }
+            catch (InvalidOperationException) { return null; }
+        }
+
         void Report(string what)
         {
             _skipped++;
@@ -169,7 +181,7 @@ public static class SettingsLoader
             JsonValueKind.Null => "null",
             JsonValueKind.Object => "a section",
             JsonValueKind.Array => "a list",
-            JsonValueKind.String => "a text",
+            JsonValueKind.String => SettingKey.IsText(value) ? "a text" : "a broken text",
             JsonValueKind.True or JsonValueKind.False => value.GetRawText(),
             _ => value.GetRawText().Length <= 24 ? value.GetRawText() : "a number of " + value.GetRawText().Length + " digits",
         };
