@@ -53,7 +53,7 @@ public sealed class LevelFrameBench : IBenchmark
             if (allocatingFrames[i] > 0) Console.WriteLine($"    frame {i}: {allocatingFrames[i]} B");
         Console.WriteLine($"  still driving at the end: {(kit == null ? "no" : kit.bikeSpeed.ToString("0") + " km/h")}, result {LevelResult.Current ?? "none yet"}");
         GameLog.EchoToConsole = true;
-        LevelScene.Autopilot = false;
+        GameStatics.ResetAll();
     }
 
     // What the window host does each frame besides drawing: the frame, then both draw lists.

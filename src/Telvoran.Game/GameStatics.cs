@@ -2,7 +2,9 @@ namespace Telvoran.Game;
 
 /// <summary>
 /// Puts every static of the game back to its initial value, as at a fresh start of the app. The host
-/// calls it at start; tests call it between runs so none leaks state into the next.
+/// calls it at start; tests call it between runs so none leaks state into the next. A test finds every
+/// assignable static of the game by reflection and checks that this puts it back, so a new one cannot be
+/// forgotten here.
 /// </summary>
 public static class GameStatics
 {
@@ -35,5 +37,10 @@ public static class GameStatics
         LevelContent.ResetStatics();
         SaveProblemNotice.ResetStatics();
         Requests.Reset();
+        AdNetworks.Reset();
+        Analytics.Sink = null;
+        LevelScene.Autopilot = false;
+        LevelCatalog.UseFolder(null);
+        SoundLibrary.ResetStatics();
     }
 }

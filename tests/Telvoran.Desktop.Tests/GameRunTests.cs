@@ -20,7 +20,7 @@ public sealed class GameRunTests : IDisposable
     public void Dispose()
     {
         GameLog.LineWritten -= _listener;
-        LevelScene.Autopilot = false;
+        GameStatics.ResetAll();
         Directory.Delete(_dir, recursive: true);
     }
 

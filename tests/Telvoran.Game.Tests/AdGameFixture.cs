@@ -23,7 +23,6 @@ sealed class AdGameFixture : IDisposable
     public AdGameFixture(AdNetworkSettings? settings = null, bool firstLaunch = false, bool startNetworks = true, Action? stored = null)
     {
         GameStatics.ResetAll();
-        AdNetworks.Reset();
         PrefStore.UseMemory();
         if (!firstLaunch) PrefStore.SetString("IsGotWelcomeGift", "true");
         stored?.Invoke();
@@ -85,7 +84,6 @@ sealed class AdGameFixture : IDisposable
     {
         GameLog.LineWritten -= Record;
         GameLog.EchoToConsole = true;
-        AdNetworks.Reset();
         GameStatics.ResetAll();
     }
 

@@ -52,7 +52,6 @@ public class AdLevelRunTests
         {
             StartupScene.Building -= AddAdverts;
             GameLog.EchoToConsole = true;
-            AdNetworks.Reset();
             GameStatics.ResetAll();
         }
     }

@@ -11,27 +11,19 @@ public class LevelDriveTests
     [MemberData(nameof(Levels))]
     public void The_autopilot_finishes_every_level_within_its_countdown(int level)
     {
-        LevelScene.Autopilot = true;
-        try
-        {
-            var f = new GameFixture().OpenLevel(level, vehicle: level % VehicleCatalog.Count);
-            int start = MissionController.max!.missionValue;
-            f.WaitFor(() => LevelResult.Current != null, 60 * 200);
-            Assert.Equal("completed", LevelResult.Current);
-            Assert.True(MissionController.max!.missionValue > 1, "the countdown ran out");
-            Assert.Equal(LevelCatalog.Summaries()[level].Reward, PrefStore.GetInt("TotalCoins"));
-            Assert.True(start > 0);
-        }
-        finally
-        {
-            LevelScene.Autopilot = false;
-        }
+        using var f = new GameFixture(autopilot: true).OpenLevel(level, vehicle: level % VehicleCatalog.Count);
+        int start = MissionController.max!.missionValue;
+        f.WaitFor(() => LevelResult.Current != null, 60 * 200);
+        Assert.Equal("completed", LevelResult.Current);
+        Assert.True(MissionController.max!.missionValue > 1, "the countdown ran out");
+        Assert.Equal(LevelCatalog.Summaries()[level].Reward, PrefStore.GetInt("TotalCoins"));
+        Assert.True(start > 0);
     }
 
     [Fact]
     public void A_vehicle_driven_off_the_side_falls_into_the_water_and_the_run_fails()
     {
-        var f = new GameFixture().OpenLevel(0);
+        using var f = new GameFixture().OpenLevel(0);
         f.Host.Step(30);
         var car = M_PlayerController.max!;
         Assert.True(M_GameManager.PlayerCarAlive);
@@ -59,20 +51,18 @@ public class LevelDriveTests
         {
             foreach (var file in Directory.GetFiles(LevelLoader.DefaultFolder, "*.json")) File.Copy(file, Path.Combine(dir, Path.GetFileName(file)));
             File.WriteAllText(Path.Combine(dir, "level03.json"), "{ \"name\": \"broken\" ");
-            LevelCatalog.UseFolder(dir);
-            var f = new GameFixture().OpenLevel(2);
+            using var f = new GameFixture(levelFolder: dir).OpenLevel(2);
             Assert.Equal("level-unavailable", LevelResult.Current);
             Assert.False(M_PlayerController.max.Exists());
             Assert.Contains(f.Log, l => l.Contains("level03.json"));
             Assert.False(LevelCatalog.Summaries()[2].Playable);
             Assert.True(LevelCatalog.Summaries()[3].Playable);
-            var g = new GameFixture().OpenLevel(3);
+            using var g = new GameFixture(levelFolder: dir).OpenLevel(3);
             Assert.Null(LevelResult.Current);
             Assert.True(M_PlayerController.max.Exists());
         }
         finally
         {
-            LevelCatalog.UseFolder(null);
             Directory.Delete(dir, true);
         }
     }

@@ -15,7 +15,7 @@ public sealed class SaveProblemNoticeTests : IDisposable
     [Fact]
     public void A_full_disk_shows_the_player_one_notice_and_the_coins_stay_in_the_run()
     {
-        var f = new GameFixture(keepStore: true);
+        using var f = new GameFixture(keepStore: true);
         PrefStore.Open(Path.Combine(_dir.FullName, "prefs.json"));
         f.OpenMenu();
         string blocker = Path.Combine(_dir.FullName, "prefs.json.tmp");
