@@ -92,7 +92,7 @@ public static class GameSetup
         context.BeforeFrame = seconds =>
         {
             // The frame before this one showed the menu for the first time: how long a cold start takes.
-            if (!menuReported && UIManager.mee.Exists() && UIManager.mee!.IsInitialized)
+            if (!menuReported && UIManager.mee.Exists() && UIManager.mee.IsInitialized)
             {
                 menuReported = true;
                 var uptime = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
@@ -131,7 +131,7 @@ public sealed class LaunchDirector : Component
         var ui = UIManager.mee;
         if (!ui.Exists() || !ui!.gameObject.activeInHierarchy || !ui.IsInitialized) return;
         _done = true;
-        if (WelcomeGiftPage.instance.Exists() && WelcomeGiftPage.instance!.gameObject.activeInHierarchy) WelcomeGiftPage.instance.CloseNow();
+        if (WelcomeGiftPage.instance.Exists() && WelcomeGiftPage.instance.gameObject.activeInHierarchy) WelcomeGiftPage.instance.CloseNow();
         GameLog.Info("launch: level " + _level + " with vehicle " + _vehicle);
         ui.OnLevelSelection_Click(_level);
         if (_vehicle >= 0 && _vehicle < UIManager.SlotNames.Length) ui.OnWeaponClick(UIManager.SlotNames[_vehicle]);

@@ -50,7 +50,7 @@ public class M_GameManager : Component
         LevelsStartPoint();
         int level = UIManager.CurrentSelectedLevel;
         sirenButton?.SetActive(level == 2 || level == 5 || level == 8);
-        if (AdManager.instance.Exists()) AdManager.instance!.RunActions(PageType.InGame, level);
+        if (AdManager.instance.Exists()) AdManager.instance.RunActions(PageType.InGame, level);
     }
 
     void LevelsStartPoint()
@@ -70,7 +70,7 @@ public class M_GameManager : Component
             }
         }
         else GameLog.Error("No level content for level " + level);
-        if (BikeSwitch.mee.Exists()) BikeSwitch.mee!.CurrentBikeActive(UIManager.CurrentSelectedWeapon);
+        if (BikeSwitch.mee.Exists()) BikeSwitch.mee.CurrentBikeActive(UIManager.CurrentSelectedWeapon);
         timeText?.gameObject.SetActive(true);
     }
 
@@ -123,15 +123,7 @@ public class M_GameManager : Component
     public void LevelFailed() => preLevel?.gameObject.SetActive(true);
 
     /// <summary>The continue-or-fail screen's save button: continue for one rewarded video.</summary>
-    public void afterRingFilled()
-    {
-        if (!AdManager.instance.Exists())
-        {
-            GameLog.Warning("No advert manager: the rewarded continue is not available");
-            return;
-        }
-        AdManager.instance!.ShowRewardVideoWithCallback(OnContinueVideoResult);
-    }
+    public void afterRingFilled() => AdManager.RequestRewardVideo(OnContinueVideoResult, "the rewarded continue is not available");
 
     /// <summary>The rewarded-continue callback.</summary>
     public void OnContinueVideoResult(bool success)
@@ -149,9 +141,9 @@ public class M_GameManager : Component
     public void generateCarAtSavePoint()
     {
         if (!isTimeAboutToOver) return;
-        if (MissionController.max.Exists()) MissionController.max!.missionValue = 200;
+        if (MissionController.max.Exists()) MissionController.max.missionValue = 200;
         isTimeAboutToOver = false;
-        if (M_PlayerController.max.Exists()) M_PlayerController.max!.gameObject.SetActive(true);
+        if (M_PlayerController.max.Exists()) M_PlayerController.max.gameObject.SetActive(true);
     }
 
     public void EscapeToLevelFailOrCarSelection()
@@ -180,7 +172,7 @@ public class M_GameManager : Component
         Time.timeScale = 0;
         PausePage?.SetActive(true);
         Kro_VideoAd_qx.showVideoAdHere(KroVForLF);
-        if (AdController.instance.Exists()) AdController.instance!.showBannerAnyway();
+        if (AdController.instance.Exists()) AdController.instance.showBannerAnyway();
     }
 
     public void OnResumeButton()
@@ -231,7 +223,7 @@ public class M_GameManager : Component
 
     public static void addTimerInGame(int timeToAdd)
     {
-        if (MissionController.max.Exists()) MissionController.max!.missionValue += timeToAdd;
+        if (MissionController.max.Exists()) MissionController.max.missionValue += timeToAdd;
     }
 
     public void startCheckingDelay() => HUDFPS.startCheckingQualityNow = PrefStore.GetInt(GameEnum.QualityKey) >= 1;

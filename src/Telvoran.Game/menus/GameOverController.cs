@@ -31,7 +31,7 @@ public class GameOverController : Component
     {
         if (_starsRevealed) return;
         _starsRevealed = true;
-        int collected = M_GameManager.max.Exists() ? M_GameManager.max!.collectedStarCount : 0;
+        int collected = M_GameManager.max.Exists() ? M_GameManager.max.collectedStarCount : 0;
         for (int k = 0; k < stars.Length; k++)
         {
             bool shown = k < collected;
@@ -43,7 +43,7 @@ public class GameOverController : Component
     public void LevelCompleted()
     {
         if (levelisCompletedOnce) return;
-        if (M_PlayerController.max.Exists()) M_PlayerController.max!.gameObject.SetActive(false);
+        if (M_PlayerController.max.Exists()) M_PlayerController.max.gameObject.SetActive(false);
         levelisCompletedOnce = true;
 
         var gm = M_GameManager.max;
@@ -77,7 +77,7 @@ public class GameOverController : Component
             GameLog.Info("Played new Level now Unlock next level.....!");
         }
 
-        if (AdManager.instance.Exists()) AdManager.instance!.RunActions(PageType.LC, level);
+        if (AdManager.instance.Exists()) AdManager.instance.RunActions(PageType.LC, level);
         Firebase_Manager_qx.fireLCompleted(PrefStore.GetInt(GameEnum.selectedCar));
         alreadyDoubleXRewarded = false;
     }
@@ -103,23 +103,15 @@ public class GameOverController : Component
         isLevelCompleted = false;
         isLevelFailed = true;
 
-        if (M_PlayerController.max.Exists()) M_PlayerController.max!.gameObject.SetActive(false);
+        if (M_PlayerController.max.Exists()) M_PlayerController.max.gameObject.SetActive(false);
         HideMissions(gm);
 
-        if (AdManager.instance.Exists()) AdManager.instance!.RunActions(PageType.LF, UIManager.CurrentSelectedLevel);
+        if (AdManager.instance.Exists()) AdManager.instance.RunActions(PageType.LF, UIManager.CurrentSelectedLevel);
         Firebase_Manager_qx.fireLFail(PrefStore.GetInt(GameEnum.selectedCar), Firebase_Manager_qx.currentReason);
     }
 
     /// <summary>The double-reward button: a rewarded video pays the level's reward once more.</summary>
-    public void getDoubleCoins()
-    {
-        if (!AdManager.instance.Exists())
-        {
-            GameLog.Warning("No advert manager: double coins are not available");
-            return;
-        }
-        AdManager.instance!.ShowRewardVideoWithCallback(OnDoubleCoinsVideoResult);
-    }
+    public void getDoubleCoins() => AdManager.RequestRewardVideo(OnDoubleCoinsVideoResult, "double coins are not available");
 
     public void OnDoubleCoinsVideoResult(bool success)
     {

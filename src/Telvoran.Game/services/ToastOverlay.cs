@@ -15,7 +15,7 @@ public sealed class ToastOverlay : Component
     public float count;
 
     /// <summary>The message now shown, or empty.</summary>
-    public static string CurrentText => _instance.Exists() && _instance!.count > 0 ? _instance.toastTxt?.text ?? "" : "";
+    public static string CurrentText => _instance.Exists() && _instance.count > 0 ? _instance.toastTxt?.text ?? "" : "";
 
     public static void Show(string message)
     {
