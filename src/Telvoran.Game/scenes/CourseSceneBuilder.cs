@@ -400,24 +400,3 @@ public static class CourseSceneBuilder
         t.Add(i); t.Add(i + 1); t.Add(i + 2);
     }
 }
-
-/// <summary>Spins a collectable slowly about the vertical axis.</summary>
-public sealed class Spinner : Component
-{
-    public float degreesPerSecond = 120f;
-    protected override void Update() => transform.Rotate(new Vector3(0, degreesPerSecond * Time.deltaTime, 0));
-}
-
-/// <summary>Lets the sea drift slowly.</summary>
-public sealed class WaterDrift : Component
-{
-    MeshRenderer? _renderer;
-    protected override void Start() => _renderer = GetComponent<MeshRenderer>();
-
-    protected override void Update()
-    {
-        if (_renderer?.material == null) return;
-        float t = Time.time * 0.01f;
-        _renderer.material.mainTextureOffset = new Vector2(t, t * 0.6f);
-    }
-}
