@@ -91,7 +91,7 @@ public static class GameApp
             }
             engine.Scenes.LoadNow(context.FirstScene);
 
-            int code = options.Headless ? HeadlessRunner.Run(context, limits) : WindowRunner.Run(context, limits, settings);
+            int code = options.Headless ? FixedStepRunner.Run(context, limits) : WindowRunner.Run(context, limits, settings);
             context.AfterRun?.Invoke();
             return code;
         }

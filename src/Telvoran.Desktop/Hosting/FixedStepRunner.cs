@@ -1,7 +1,9 @@
 namespace Telvoran.Desktop.Hosting;
 
-/// <summary>Runs the game with no window: a fixed frame time, silent audio, as fast as the machine goes.</summary>
-public static class HeadlessRunner
+/// <summary>Runs the game for --headless: no window, a fixed frame time, silent audio, as fast as the machine
+/// goes (beside <see cref="WindowRunner"/>, which runs on the real clock). Tests step the engine with
+/// <see cref="HeadlessHost"/> instead.</summary>
+public static class FixedStepRunner
 {
     public static int Run(GameContext context, RunLimits limits, float frameTime = 1f / 60f)
     {
