@@ -1,6 +1,6 @@
 using System.Text;
 using Telvoran.Desktop.CommandLine;
-using Telvoran.Desktop.Game;
+using Telvoran.Desktop.Wiring;
 using Telvoran.Desktop.Settings;
 using Telvoran.Game;
 using Telvoran.Platform;

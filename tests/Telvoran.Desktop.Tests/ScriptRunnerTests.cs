@@ -1,4 +1,4 @@
-using Telvoran.Desktop.Game;
+using Telvoran.Desktop.Wiring;
 
 namespace Telvoran.Desktop.Tests;
 

@@ -3,7 +3,7 @@ using Telvoran.Desktop.Hosting;
 using Telvoran.Game;
 using Telvoran.Platform;
 
-namespace Telvoran.Desktop.Game;
+namespace Telvoran.Desktop.Wiring;
 
 /// <summary>
 /// Wires the game into the host: statics reset, the sound cache, the build list, and what the command

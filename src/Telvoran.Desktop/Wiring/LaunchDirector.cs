@@ -1,6 +1,6 @@
 using Telvoran.Game;
 
-namespace Telvoran.Desktop.Game;
+namespace Telvoran.Desktop.Wiring;
 
 /// <summary>
 /// The testing entry of the command line: once the menu is up, close an open welcome gift without claiming

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Telvoran.Desktop.Game;
+namespace Telvoran.Desktop.Wiring;
 
 /// <summary>
 /// Timed key presses, holds, clicks by name and focus changes read from a script file, one step a line:
