@@ -13,15 +13,24 @@ namespace Telvoran.Desktop.Tests;
 /// file (or command line), each of which must end in a reading or one clear line, never an exception. Seeded,
 /// so a failure names a case that can be replayed.
 /// </summary>
-public sealed class FuzzTests(ITestOutputHelper output) : IDisposable
+public sealed class FuzzTests : IDisposable
 {
     const int Cases = 2500;
 
     readonly string _dir = Directory.CreateTempSubdirectory("telvoran-fuzz-").FullName;
     readonly LogCapture _log = new();
+    readonly bool _echo = GameLog.EchoToConsole;
+    readonly ITestOutputHelper _output;
+
+    public FuzzTests(ITestOutputHelper output)
+    {
+        _output = output;
+        GameLog.EchoToConsole = false;
+    }
 
     public void Dispose()
     {
+        GameLog.EchoToConsole = _echo;
         _log.Dispose();
         PrefStore.UseMemory();
         Directory.Delete(_dir, recursive: true);
@@ -70,7 +79,7 @@ public sealed class FuzzTests(ITestOutputHelper output) : IDisposable
     }
 
     void Report(string input, Dictionary<string, int> outcomes)
-        => output.WriteLine(input + ": " + Cases + " cases; " + string.Join(", ", outcomes.OrderBy(o => o.Key).Select(o => o.Key + " " + o.Value)));
+        => _output.WriteLine(input + ": " + Cases + " cases; " + string.Join(", ", outcomes.OrderBy(o => o.Key).Select(o => o.Key + " " + o.Value)));
 
     static void Count(Dictionary<string, int> outcomes, string outcome) => outcomes[outcome] = outcomes.GetValueOrDefault(outcome) + 1;
 
@@ -88,23 +97,17 @@ public sealed class FuzzTests(ITestOutputHelper output) : IDisposable
         string user = Path.Combine(_dir, "settings.json");
         var random = new Random(10_1);
         var outcomes = new Dictionary<string, int>();
-        bool echo = GameLog.EchoToConsole;
-        GameLog.EchoToConsole = false;
-        try
+        for (int i = 0; i < Cases; i++)
         {
-            for (int i = 0; i < Cases; i++)
-            {
-                string text = Mutate(good, random);
-                File.WriteAllBytes(user, Encoding.UTF8.GetBytes(text)); // a cut surrogate pair becomes U+FFFD
-                var settings = SettingsLoader.Load(SettingsLoader.ShippedFile, user);
-                AdNetworkSettings.FromJson(settings.AdNetworks.ToElement()); // where a null section once crashed
-                var warnings = _log.Warnings;
-                Count(outcomes, warnings.Count == 0 ? "applied" : warnings.Any(w => w.Contains(" is damaged (")) ? "refused whole" : "applied, keys skipped");
-                Assert.True(warnings.Count <= 1 || warnings.All(w => !w.Contains(" is damaged (")), "case " + i);
-                AssertOneLineEach();
-            }
+            string text = Mutate(good, random);
+            File.WriteAllBytes(user, Encoding.UTF8.GetBytes(text)); // a cut surrogate pair becomes U+FFFD
+            var settings = SettingsLoader.Load(SettingsLoader.ShippedFile, user);
+            AdNetworkSettings.FromJson(settings.AdNetworks.ToElement()); // where a null section once crashed
+            var warnings = _log.Warnings;
+            Count(outcomes, warnings.Count == 0 ? "applied" : warnings.Any(w => w.Contains(" is damaged (")) ? "refused whole" : "applied, keys skipped");
+            Assert.True(warnings.Count <= 1 || warnings.All(w => !w.Contains(" is damaged (")), "case " + i);
+            AssertOneLineEach();
         }
-        finally { GameLog.EchoToConsole = echo; }
         Report("settings file", outcomes);
     }
 
@@ -121,24 +124,18 @@ public sealed class FuzzTests(ITestOutputHelper output) : IDisposable
         string good = File.ReadAllText(path);
         var random = new Random(10_2);
         var outcomes = new Dictionary<string, int>();
-        bool echo = GameLog.EchoToConsole;
-        GameLog.EchoToConsole = false;
-        try
+        for (int i = 0; i < Cases; i++)
         {
-            for (int i = 0; i < Cases; i++)
-            {
-                foreach (var f in Directory.GetFiles(_dir)) File.Delete(f);
-                File.WriteAllBytes(path, Encoding.UTF8.GetBytes(Mutate(good, random)));
-                var store = PrefStoreFile.Open(path);
-                Count(outcomes, _log.Errors.Count == 0 ? "read" : "moved aside");
-                store.GetInt("TotalCoins");
-                store.GetString("PlayerName");
-                store.SetInt("TotalCoins", i);
-                Assert.Equal(i, PrefStoreFile.Open(path).GetInt("TotalCoins")); // what it wrote, it reads back
-                AssertOneLineEach();
-            }
+            foreach (var f in Directory.GetFiles(_dir)) File.Delete(f);
+            File.WriteAllBytes(path, Encoding.UTF8.GetBytes(Mutate(good, random)));
+            var store = PrefStoreFile.Open(path);
+            Count(outcomes, _log.Errors.Count == 0 ? "read" : "moved aside");
+            store.GetInt("TotalCoins");
+            store.GetString("PlayerName");
+            store.SetInt("TotalCoins", i);
+            Assert.Equal(i, PrefStoreFile.Open(path).GetInt("TotalCoins")); // what it wrote, it reads back
+            AssertOneLineEach();
         }
-        finally { GameLog.EchoToConsole = echo; }
         Report("prefs.json", outcomes);
     }
 
