@@ -88,7 +88,7 @@ public sealed class SettingsTests : IDisposable
     [InlineData("""{ "adNetwork": { "vireo": {} } }""", "unknown key \"adNetwork\" at adNetwork is ignored")]
     [InlineData("""{ "adNetworks": { "vireo": { "interstitial": { "fil": false } } } }""", "unknown key \"fil\" at adNetworks.vireo.interstitial.fil is ignored")]
     [InlineData("""{ "bad\nkey": 1 }""", "unknown key \"bad\\nkey\" at bad\\nkey is ignored")]
-    [InlineData("""{ "ironSourceAppKey": 7 }""", "ironSourceAppKey is 7, not a text; the shipped value (not shown) is kept")]
+    [InlineData("""{ "ironSourceAppKey": 20250101 }""", "ironSourceAppKey is a number, not a text; the shipped value (not shown) is kept")]
     public void AFaultyKeyCostsOneLineAndTheRestOfTheFileApplies(string fault, string line)
     {
         string shipped = Shipped("""{ "testerWord": "shippedword", "ironSourceAppKey": "0badc0de" }""");
@@ -101,6 +101,7 @@ public sealed class SettingsTests : IDisposable
         Assert.StartsWith("settings file " + user + ": " + line, warning);
         Assert.DoesNotContain('\n', warning);
         Assert.DoesNotContain("0badc0de", string.Join("\n", _log.Texts));
+        Assert.DoesNotContain("20250101", string.Join("\n", _log.Texts));
         Assert.Equal("Mine", settings.ProductName);
         Assert.Contains(_log.Texts, l => l.EndsWith("applied over the shipped defaults, except 1 key named above"));
         Assert.Equal(withGoodKey, File.ReadAllText(user)); // the player's file is left for them to fix

@@ -141,7 +141,7 @@ public static class SettingsLoader
                 else if (key.Accepts(member.Value))
                     KnownSettings.Place(values, key.Path, JsonNode.Parse(member.Value.GetRawText()));
                 else
-                    Report(key.Path + " is " + Describe(member.Value) + ", not " + key.Wanted + "; " + ShippedText(known) + " is kept");
+                    Report(key.Path + " is " + Describe(member.Value, key.Secret) + ", not " + key.Wanted + "; " + ShippedText(known) + " is kept");
             }
             return _skipped;
         }
@@ -176,8 +176,11 @@ public static class SettingsLoader
             return copy;
         }
 
-        static string Describe(JsonElement value) => value.ValueKind switch
+        // A secret's value is named by its kind only, even when it is the wrong kind.
+        static string Describe(JsonElement value, bool secret = false) => value.ValueKind switch
         {
+            JsonValueKind.Number when secret => "a number",
+            JsonValueKind.True or JsonValueKind.False when secret => "true or false",
             JsonValueKind.Null => "null",
             JsonValueKind.Object => "a section",
             JsonValueKind.Array => "a list",
