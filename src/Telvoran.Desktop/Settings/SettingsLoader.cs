@@ -32,13 +32,15 @@ public static class SettingsLoader
 
     public static GameSettings Load(string shippedFile, string userFile)
     {
+        // A folder given on the command line may hold any character; the log lines stay one line each.
+        string shippedName = LogText.OneLine(shippedFile, int.MaxValue), userName = LogText.OneLine(userFile, int.MaxValue);
         var values = KnownSettings.ShippedObject();
         using (var shipped = ReadDocument(shippedFile, out string? shippedProblem))
         {
             if (shipped == null)
-                GameLog.Error("shipped settings " + shippedFile + " cannot be used (" + shippedProblem + "): built-in defaults used");
+                GameLog.Error("shipped settings " + shippedName + " cannot be used (" + shippedProblem + "): built-in defaults used");
             else
-                new Overlay(shippedFile, values, LogLevel.Error).Apply(shipped.RootElement, "");
+                new Overlay(shippedName, values, LogLevel.Error).Apply(shipped.RootElement, "");
         }
 
         if (!File.Exists(userFile)) return Bind(values);
@@ -46,11 +48,11 @@ public static class SettingsLoader
         using var user = ReadDocument(userFile, out string? userProblem);
         if (user == null)
         {
-            GameLog.Warning("settings file " + userFile + " is damaged (" + userProblem + "): shipped defaults used");
+            GameLog.Warning("settings file " + userName + " is damaged (" + userProblem + "): shipped defaults used");
             return Bind(values);
         }
-        int skipped = new Overlay(userFile, values, LogLevel.Warning).Apply(user.RootElement, "");
-        GameLog.Info("settings: " + userFile + " applied over the shipped defaults"
+        int skipped = new Overlay(userName, values, LogLevel.Warning).Apply(user.RootElement, "");
+        GameLog.Info("settings: " + userName + " applied over the shipped defaults"
                      + (skipped == 0 ? "" : ", except " + skipped + (skipped == 1 ? " key" : " keys") + " named above"));
         return Bind(values);
     }
@@ -78,7 +80,7 @@ public static class SettingsLoader
         }
         catch (JsonException e) { problem = "not valid JSON: " + LogText.OneLine(e.Message); }
         catch (DecoderFallbackException) { problem = "not valid UTF-8 text"; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = "unreadable: " + e.Message; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = "unreadable: " + LogText.OneLine(e.Message, int.MaxValue); }
         return null;
     }
 

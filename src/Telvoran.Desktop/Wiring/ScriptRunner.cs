@@ -44,7 +44,7 @@ public sealed class ScriptRunner
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return new LoadResult(null, "the script " + LogText.OneLine(path) + " cannot be read: " + e.Message);
+            return new LoadResult(null, "the script " + LogText.OneLine(path) + " cannot be read: " + LogText.OneLine(e.Message, int.MaxValue));
         }
         return Parse(Path.GetFileName(path), lines);
     }
