@@ -27,7 +27,7 @@ public sealed class LaunchDirector : Component
     {
         if (_done) return;
         var ui = UIManager.mee;
-        if (!ui.Exists() || !ui!.gameObject.activeInHierarchy || !ui.IsInitialized) return;
+        if (!ui.Exists() || !ui.gameObject.activeInHierarchy || !ui.IsInitialized) return;
         _done = true;
         if (WelcomeGiftPage.instance.Exists() && WelcomeGiftPage.instance.gameObject.activeInHierarchy) WelcomeGiftPage.instance.CloseNow();
         GameLog.Info("launch: level " + _level + " with vehicle " + _vehicle);

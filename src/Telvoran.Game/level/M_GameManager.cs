@@ -86,7 +86,7 @@ public class M_GameManager : Component
         if (GameOverPage != null && GameOverPage.activeSelf) return;
         var mission = MissionController.max;
         if (!mission.Exists()) return;
-        int m = mission!.missionValue;
+        int m = mission.missionValue;
         if (m >= 1 && isGameStarted)
         {
             m = m - 1;

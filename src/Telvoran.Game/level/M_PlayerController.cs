@@ -58,7 +58,7 @@ public class M_PlayerController : Component
     public static void LightNewestStar()
     {
         var gm = M_GameManager.max;
-        if (!gm.Exists() || gm!.collectedStarCount <= 0) return;
+        if (!gm.Exists() || gm.collectedStarCount <= 0) return;
         int i = gm.collectedStarCount - 1;
         if (i < gm.inGameStars.Length) gm.inGameStars[i]?.SetActive(true);
     }

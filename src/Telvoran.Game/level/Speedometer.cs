@@ -12,7 +12,7 @@ public sealed class Speedometer : Component
         int kmh = 0;
         if (player.Exists())
         {
-            var kit = player!.GetComponent<BikeController>();
+            var kit = player.GetComponent<BikeController>();
             if (kit != null) kmh = (int)MathF.Round(MathF.Abs(kit.bikeSpeed));
         }
         if (kmh == _shown || speedText == null) return;

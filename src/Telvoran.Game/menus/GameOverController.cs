@@ -157,7 +157,7 @@ public class GameOverController : Component
     {
         var gm = M_GameManager.max;
         int level = UIManager.CurrentSelectedLevel;
-        if (!gm.Exists() || level < 0 || level >= gm!.levelInfo.rewards.Count)
+        if (!gm.Exists() || level < 0 || level >= gm.levelInfo.rewards.Count)
         {
             GameLog.Error("No coin reward for level " + level + ": the level data lacks its entry");
             return 0;
@@ -168,7 +168,7 @@ public class GameOverController : Component
     static void HideMissions(M_GameManager? gm)
     {
         if (!gm.Exists()) return;
-        foreach (var m in gm!.Missions) m?.SetActive(false);
+        foreach (var m in gm.Missions) m?.SetActive(false);
     }
 
 

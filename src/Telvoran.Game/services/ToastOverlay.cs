@@ -21,7 +21,7 @@ public sealed class ToastOverlay : Component
     {
         if (GameEngine.Current == null) return;
         if (!_instance.Exists()) _instance = Create();
-        _instance!.ShowNow(message);
+        _instance.ShowNow(message);
     }
 
     static ToastOverlay Create()

@@ -43,7 +43,7 @@ public sealed class WelcomeGiftPage : Component
             GameLog.Warning("No reward delivery: the welcome gift is not paid");
             return;
         }
-        CallbacksController.instance!.AddCoins(AdManager.instance!.WelcomeGiftReward, RewardDescType.WelcomeGift, RewardType.WelcomeGift);
+        CallbacksController.instance.AddCoins(AdManager.instance.WelcomeGiftReward, RewardDescType.WelcomeGift, RewardType.WelcomeGift);
     }
 
     /// <summary>Builds the page on a canvas of its own, hidden until opened.</summary>
