@@ -40,8 +40,8 @@ public class AiCars_Manager_qx : Component
     public Vector3[] allAiPoses2 = Array.Empty<Vector3>();
     public Vector3[] allAiRots2 = Array.Empty<Vector3>();
 
-    // Seconds of scaled game time each car has played.
-    double _car1Clock, _car2Clock;
+    // Game time at which each car's playback began: scaled time, so a pause holds the cars.
+    double _car1Start, _car2Start;
 
     protected override void Awake()
     {
@@ -78,16 +78,15 @@ public class AiCars_Manager_qx : Component
             waitTillCar2XML = false;
             prepareAICar2();
         }
-        if (AiCar1AreReady) AiCar1AreReady = Play(ref AiCar1, allAiPoses1, allAiRots1, ref _car1Clock, ref ai1Counter);
-        if (AiCar2AreReady) AiCar2AreReady = Play(ref AiCar2, allAiPoses2, allAiRots2, ref _car2Clock, ref ai2Counter);
+        if (AiCar1AreReady) AiCar1AreReady = Play(AiCar1, allAiPoses1, allAiRots1, _car1Start, ref ai1Counter);
+        if (AiCar2AreReady) AiCar2AreReady = Play(AiCar2, allAiPoses2, allAiRots2, _car2Start, ref ai2Counter);
     }
 
-    /// <summary>Shows a car's pose for its clock and moves the clock on; false once the track has ended.</summary>
-    bool Play(ref Transform? car, Vector3[] poses, Vector3[] rots, ref double clock, ref int counter)
+    /// <summary>Shows a car's pose for the game time since its playback began; false once the track has ended.</summary>
+    bool Play(Transform? car, Vector3[] poses, Vector3[] rots, double start, ref int counter)
     {
         if (car == null || car.gameObject.IsDestroyed) return false;
-        counter = TrackPlayback.Show(car, poses, rots, clock);
-        clock += Time.deltaTime;
+        counter = TrackPlayback.Show(car, poses, rots, Time.timeAsDouble - start);
         if (counter < poses.Length) return true;
         GameLog.Error("reached end frame AI");
         Destroy(car.gameObject);
@@ -98,7 +97,7 @@ public class AiCars_Manager_qx : Component
     {
         AiCar1AreReady = false;
         ai1Counter = 0;
-        _car1Clock = 0;
+        _car1Start = Time.timeAsDouble;
         AiCar1 = Prepare(1, currentLV_Car1_XMLDATA, out allAiPoses1, out allAiRots1);
         if (AiCar1 == null) return;
         AiCar1AreReady = true;
@@ -109,7 +108,7 @@ public class AiCars_Manager_qx : Component
     {
         AiCar2AreReady = false;
         ai2Counter = 0;
-        _car2Clock = 0;
+        _car2Start = Time.timeAsDouble;
         AiCar2 = Prepare(2, currentLV_Car2_XMLDATA, out allAiPoses2, out allAiRots2);
         if (AiCar2 == null) return;
         AiCar2AreReady = true;
