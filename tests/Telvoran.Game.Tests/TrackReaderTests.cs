@@ -84,6 +84,28 @@ public class TrackReaderTests
     }
 
     [Fact]
+    public void The_quick_path_for_plain_decimals_reads_exactly_what_the_general_parser_reads()
+    {
+        var rng = new Random(7);
+        var forms = new List<string> { "0", "-0", "0.000", ".5", "-.25", "9999999", "-999.9999", "1234.567", "0.0000001", "16777217", "00012.5" };
+        for (int n = 0; n < 200_000; n++)
+        {
+            int digits = 1 + rng.Next(7);
+            var number = rng.NextInt64((long)Math.Pow(10, digits)).ToString(CultureInfo.InvariantCulture).PadLeft(digits, '0');
+            int point = rng.Next(digits + 1);
+            forms.Add((rng.Next(2) == 0 ? "-" : "") + (point < digits ? number[..point] + "." + number[point..] : number));
+        }
+        foreach (var text in forms)
+        {
+            float expected = float.Parse(text, CultureInfo.InvariantCulture);
+            if (TrackReader.TryPlainDecimal(text, out var quick)) Assert.True(BitConverter.SingleToInt32Bits(expected) == BitConverter.SingleToInt32Bits(quick), text);
+        }
+        Assert.False(TrackReader.TryPlainDecimal("12345678", out _)); // eight digits: left to the general parser
+        Assert.False(TrackReader.TryPlainDecimal("1e3", out _));
+        Assert.False(TrackReader.TryPlainDecimal("5.", out _));
+    }
+
+    [Fact]
     public void Generated_documents_never_throw_and_an_accepted_one_is_whole()
     {
         var rng = new Random(1313);

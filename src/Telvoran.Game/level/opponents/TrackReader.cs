@@ -41,8 +41,6 @@ public static class TrackReader
         CloseInput = true,
     };
 
-    [ThreadStatic] static char[]? _sampleBuffer;
-
     public static TrackFault Read(string document, out Vector3[] positions, out Vector3[] rotations, out string error)
     {
         positions = rotations = Array.Empty<Vector3>();
@@ -104,6 +102,7 @@ public static class TrackReader
     static int ReadList(XmlReader reader, out Vector3[] samples)
     {
         samples = ArrayPool<Vector3>.Shared.Rent(1024);
+        var text = new char[SampleChars];
         int count = 0;
         if (reader.IsEmptyElement)
         {
@@ -121,19 +120,18 @@ public static class TrackReader
                 ArrayPool<Vector3>.Shared.Return(samples);
                 samples = bigger;
             }
-            samples[count] = ReadSample(reader, count);
+            samples[count] = ReadSample(reader, text, count);
             count++;
         }
         reader.Read();
         return count;
     }
 
-    static Vector3 ReadSample(XmlReader reader, int index)
+    static Vector3 ReadSample(XmlReader reader, char[] buffer, int index)
     {
         if (reader.IsEmptyElement) throw new BadSampleException("sample " + index + " is empty");
         reader.Read();
         if (reader.NodeType is not (XmlNodeType.Text or XmlNodeType.CDATA)) throw new BadSampleException("sample " + index + " holds no text");
-        var buffer = _sampleBuffer ??= new char[SampleChars];
         int length = 0, read;
         // Only the first three fields count; the rest of a long text is read past, not kept.
         while ((read = reader.ReadValueChunk(buffer, length, buffer.Length - length)) > 0)
@@ -165,10 +163,44 @@ public static class TrackReader
 
     static float Number(ReadOnlySpan<char> field, int index)
     {
-        if (!float.TryParse(field, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v))
+        if (TryPlainDecimal(field, out var v)) return v;
+        if (!float.TryParse(field, NumberStyles.Float, CultureInfo.InvariantCulture, out v) || !float.IsFinite(v))
             throw new BadSampleException("sample " + index + " has a field that is not a finite number");
         return v;
     }
+
+    /// <summary>
+    /// The recorder's numbers ("-12.345": up to seven digits, a point) read without the general parser, which
+    /// costs a track read half its time. The digits and the power of ten are both exact floats, so one division
+    /// in double precision rounds to the same float as the general parser; anything else goes to it.
+    /// </summary>
+    internal static bool TryPlainDecimal(ReadOnlySpan<char> text, out float value)
+    {
+        value = 0;
+        int i = 0, digits = 0, fraction = -1;
+        bool negative = text.Length > 0 && text[0] == '-';
+        if (negative) i = 1;
+        int mantissa = 0;
+        for (; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (c == '.' && fraction < 0)
+            {
+                fraction = 0;
+                continue;
+            }
+            uint d = (uint)(c - '0');
+            if (d > 9 || ++digits > 7) return false;
+            mantissa = mantissa * 10 + (int)d;
+            if (fraction >= 0) fraction++;
+        }
+        if (digits == 0 || fraction == 0) return false;
+        double v = fraction > 0 ? mantissa / PowersOfTen[fraction] : mantissa;
+        value = (float)(negative ? -v : v);
+        return true;
+    }
+
+    static readonly double[] PowersOfTen = { 1, 10, 100, 1e3, 1e4, 1e5, 1e6, 1e7 };
 
     sealed class BadSampleException(string message) : Exception(message);
 }
