@@ -14,7 +14,7 @@ namespace Telvoran.Bench;
 public sealed class TrackParseBench : IBenchmark
 {
     const int Samples = 10_000;
-    const int Rounds = 60;
+    const int Rounds = 100;
 
     public string Name => "track-parse";
 
@@ -22,9 +22,8 @@ public sealed class TrackParseBench : IBenchmark
     {
         var doc = Document(Samples);
         long arrays = 2 * (Samples * 12L + 24); // two Vector3[] of Samples
-        Console.WriteLine($"{Samples} samples, {doc.Length / 1024} KB of text, {Rounds} reads each after 150 to warm up");
-        var (reader, readerBytes) = Measure(() => TrackReader.Read(doc, out _, out _, out _));
-        var (xdoc, xdocBytes) = Measure(() => ViaXDocument(doc));
+        Console.WriteLine($"{Samples} samples, {doc.Length / 1024} KB of text, {Rounds} reads each, in turn, after 150 to warm up");
+        var (reader, readerBytes, xdoc, xdocBytes) = Interleaved(() => TrackReader.Read(doc, out _, out _, out _), () => ViaXDocument(doc));
         Console.WriteLine($"  TrackReader: median {reader:F2} ms, {readerBytes} B per read ({readerBytes - arrays} B beyond the two arrays)");
         Console.WriteLine($"  XDocument:   median {xdoc:F2} ms, {xdocBytes} B per read ({xdocBytes - arrays} B beyond the two arrays)");
         Console.WriteLine($"  TrackReader takes {reader / xdoc:F2} of XDocument's time");
@@ -36,6 +35,32 @@ public sealed class TrackParseBench : IBenchmark
             while (r.Read()) { }
         });
         Console.WriteLine($"  a bare XmlReader pass over the text: median {bare:F2} ms");
+    }
+
+    /// <summary>Both readers in turn, round by round, so a busy machine slows both alike; each read starts after a collection.</summary>
+    static (double, long, double, long) Interleaved(Action a, Action b)
+    {
+        for (int i = 0; i < 150; i++) { a(); b(); }
+        var timesA = new List<double>(Rounds);
+        var timesB = new List<double>(Rounds);
+        long bytesA = long.MaxValue, bytesB = long.MaxValue;
+        for (int i = 0; i < Rounds; i++)
+        {
+            bytesA = Math.Min(bytesA, Once(a, timesA));
+            bytesB = Math.Min(bytesB, Once(b, timesB));
+        }
+        return (Stats.Median(timesA), bytesA, Stats.Median(timesB), bytesB);
+    }
+
+    static long Once(Action read, List<double> times)
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        long a = GC.GetAllocatedBytesForCurrentThread();
+        long t = Stopwatch.GetTimestamp();
+        read();
+        times.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+        return GC.GetAllocatedBytesForCurrentThread() - a;
     }
 
     static (double MedianMs, long Bytes) Measure(Action read)
