@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Telvoran.Game;
 
 namespace Telvoran.Bench;
@@ -37,23 +36,12 @@ public sealed class OpponentFrameBench : IBenchmark
         engine = Open(level, opponents, engine);
         for (int i = 0; i < 120; i++) Frame(engine, host, draw);
 
-        var micros = new List<double>(Frames);
-        int quiet = 0;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < Frames; i++)
-        {
-            long a = GC.GetAllocatedBytesForCurrentThread();
-            long t = Stopwatch.GetTimestamp();
-            Frame(engine, host, draw);
-            micros.Add(Stopwatch.GetElapsedTime(t).TotalMicroseconds);
-            if (GC.GetAllocatedBytesForCurrentThread() == a) quiet++;
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var samples = LevelFrames.Measure(engine, host, draw, Frames);
         var ai = AiCars_Manager_qx.mee!;
         int playing = (ai.AiCar1AreReady ? 1 : 0) + (ai.AiCar2AreReady ? 1 : 0);
         GameLog.EchoToConsole = true;
         LevelScene.Autopilot = false;
-        return (Stats.Median(micros) / 1000, Stats.Percentile(micros, 99) / 1000, allocated, quiet, playing);
+        return (Stats.Median(samples.Micros) / 1000, Stats.Percentile(samples.Micros, 99) / 1000, samples.TotalBytes, samples.QuietFrames, playing);
     }
 
     static GameEngine Open(int level, bool opponents, GameEngine? engine = null)
@@ -75,10 +63,5 @@ public sealed class OpponentFrameBench : IBenchmark
         return engine;
     }
 
-    static void Frame(GameEngine engine, HeadlessHost host, SceneDrawList draw)
-    {
-        host.Step();
-        draw.Fill(engine);
-        engine.UI.GetDrawList();
-    }
+    static void Frame(GameEngine engine, HeadlessHost host, SceneDrawList draw) => LevelFrames.Frame(engine, host, draw);
 }
