@@ -35,11 +35,12 @@ public static class GameStatics
         ToastOverlay.ResetStatics();
         StartupScene.ResetStatics();
         LevelContent.ResetStatics();
+        AiCars_Manager_qx.ResetStatics();
+        LevelScene.ResetStatics();
         SaveProblemNotice.ResetStatics();
         Requests.Reset();
         AdNetworks.Reset();
         Analytics.Sink = null;
-        LevelScene.Autopilot = false;
         LevelCatalog.UseFolder(null);
         SoundLibrary.ResetStatics();
     }
