@@ -47,6 +47,9 @@ public abstract class Selectable : Component
     internal virtual void OnPointerDown() { }
     internal virtual void OnPointerClick() { }
 
+    /// <summary>Pressed and released over itself while not interactable.</summary>
+    internal virtual void OnDisabledClick() { }
+
     internal void ApplyState(SelectionState state)
     {
         currentState = state;
@@ -68,12 +71,21 @@ public sealed class Button : Selectable
 {
     public UiEvent onClick { get; private set; } = new();
 
+    /// <summary>Runs when the player clicks it while it is not interactable, so a screen can say why.</summary>
+    public UiEvent onDisabledClick { get; private set; } = new();
+
     internal override void OnPointerClick()
     {
         if (interactable) onClick.Invoke();
     }
 
-    protected internal override void OnCopied() => onClick = onClick.Clone();
+    internal override void OnDisabledClick() => onDisabledClick.Invoke();
+
+    protected internal override void OnCopied()
+    {
+        onClick = onClick.Clone();
+        onDisabledClick = onDisabledClick.Clone();
+    }
 }
 
 /// <summary>An on/off switch; <see cref="graphic"/> (a check mark) shows while it is on.</summary>

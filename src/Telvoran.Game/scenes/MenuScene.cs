@@ -137,12 +137,31 @@ public static class MenuScene
             UiKit.Label(b.transform, "Time", info == null ? "" : info.Seconds + " s", 16, UiKit.Muted, TextAnchor.MiddleRight).At(UiKit.TopRight, 80, 26, -14, -8);
             var lockIcon = UiKit.Box(b.transform, "Lock", UiKit.Accent, 0).At(UiKit.Center, 34, 34, 0, -12);
             lockIcon.GetComponent<Image>()!.texture = GameTextures.LockIcon;
+            if (info is { Playable: false })
+            {
+                // The card says why the course cannot be played; the grid never opens it.
+                var notice = UiKit.Box(b.transform, "Unavailable", UiKit.Danger.WithAlpha(0.92f), 10).At(UiKit.Bottom, 184, 52, 0, 6);
+                notice.GetComponent<Image>()!.raycastTarget = false;
+                UiKit.Label(notice.transform, "UnavailableText", "COURSE DAMAGED", 16, Color.white).At(UiKit.Top, 184, 24, 0, -2);
+                UiKit.Label(notice.transform, "UnavailableReason", ShortReason(info.Problem!), 12, Color.white, TextAnchor.MiddleCenter, false)
+                    .At(UiKit.Bottom, 180, 24, 0, 2);
+            }
+            b.onDisabledClick.AddListener(() => ui.OnLockedLevelClick(level));
             levels[i] = b.gameObject;
         }
         ui.AllLevels = levels;
+        ui.LevelProblems = catalog.Select(l => l.Problem).ToArray();
         UiKit.Button(panel.transform, "LBack", "BACK", UiKit.PanelLight, () => ui.OnButtonClick("LBack")).At(UiKit.BottomLeft, 180, 64, 40, 36);
         panel.SetActive(false);
         return panel;
+    }
+
+    // The file and field fit on a card; the full message is in the log.
+    static string ShortReason(string problem)
+    {
+        int cut = problem.IndexOf(": ", problem.IndexOf(": ", StringComparison.Ordinal) + 2, StringComparison.Ordinal);
+        string s = cut > 0 ? problem[..cut] : problem;
+        return s.Length > 30 ? s[..29] + "…" : s;
     }
 
     static GameObject BuildVehiclePanel(Transform c, UIManager ui)
