@@ -47,6 +47,17 @@ public sealed class GameFixture
         Host.Step();
     }
 
+    /// <summary>A pointer press and release over the middle of a shown UI object, as a player's click.</summary>
+    public void ClickAt(GameObject target)
+    {
+        Host.Step(); // lay out
+        Engine.Input.SetPointer(Engine.UI.ComputeCanvasRect(target).center);
+        Engine.Input.SetKey(KeyCode.Mouse0, true);
+        Host.Step();
+        Engine.Input.SetKey(KeyCode.Mouse0, false);
+        Host.Step();
+    }
+
     public void WaitFor(Func<bool> condition, int maxFrames = 600) => Host.RunUntil(condition, maxFrames);
 
     public UIManager Menu => UIManager.mee!;

@@ -161,10 +161,31 @@ public class LevelDriveTests
             foreach (var file in Directory.GetFiles(LevelLoader.DefaultFolder, "*.json")) File.Copy(file, Path.Combine(dir, Path.GetFileName(file)));
             File.WriteAllText(Path.Combine(dir, "level03.json"), "{ \"name\": \"broken\" ");
             LevelCatalog.UseFolder(dir);
+
+            // The grid never opens it, and a click on its card says why.
+            var menu = new GameFixture().OpenMenu();
+            PrefStore.SetInt("TotalUnlockedLevels", 10);
+            menu.Menu.InitializeAll();
+            menu.Click("Play");
+            var card = menu.Menu.AllLevels[2];
+            Assert.False(card.GetComponent<Button>()!.interactable);
+            Assert.True(menu.Menu.AllLevels[3].GetComponent<Button>()!.interactable);
+            Assert.Contains(card.GetComponentsInChildren<Text>(), t => t.text.Contains("level03.json"));
+            Assert.False(menu.Engine.UI.Click("OnLevelSelection_Click 2"));
+            menu.ClickAt(card);
+            Assert.Contains("cannot be loaded", ToastOverlay.CurrentText);
+            Assert.True(menu.Menu.Panel_LevelSelection!.activeSelf);
+
+            // Reached all the same (a stale menu, --level), its page stays silent.
             var f = new GameFixture().OpenLevel(2);
+            var ads = f.InstallAdvertManager();
+            f.Host.Run(4);
             Assert.Equal("level-unavailable", LevelResult.Current);
             Assert.False(M_PlayerController.max.Exists());
             Assert.Contains(f.Log, l => l.Contains("level03.json"));
+            Assert.False(SoundManager.instance!.sounds.First(x => x.name == "warningbeep").source!.isPlaying);
+            Assert.False(M_GameManager.max!.sirenButton!.activeSelf);
+            Assert.DoesNotContain(f.Log, l => l.Contains("RunActions pageType=InGame"));
             Assert.False(LevelCatalog.Summaries()[2].Playable);
             Assert.True(LevelCatalog.Summaries()[3].Playable);
             var g = new GameFixture().OpenLevel(3);
@@ -177,4 +198,5 @@ public class LevelDriveTests
             Directory.Delete(dir, true);
         }
     }
+
 }

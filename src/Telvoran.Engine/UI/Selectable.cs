@@ -7,8 +7,9 @@ public record struct ColorBlock(Color normalColor, Color highlightedColor, Color
 {
     public static readonly ColorBlock defaultColorBlock = new(
         Color.white,
-        new Color(0.96f, 0.96f, 0.96f),
-        new Color(0.78f, 0.78f, 0.78f),
+        // Hover and press must read at a glance: 18 % and 35 % darker than at rest.
+        new Color(0.82f, 0.82f, 0.82f),
+        new Color(0.65f, 0.65f, 0.65f),
         new Color(0.78f, 0.78f, 0.78f, 0.5f));
 
     public readonly Color For(SelectionState state)

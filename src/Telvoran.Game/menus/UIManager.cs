@@ -312,6 +312,7 @@ public partial class UIManager : Component
         bool owned = IsOwned(slot);
         if (!owned && TotalCoins < PriceOf(slot))
         {
+            BuyPopUp?.SetActive(false); // the message takes the buy dialog's place: one dialog at a time
             NotEnoughCoins?.SetActive(true);
             Invoke(nameof(PopUpCoins), 1f);
             return;

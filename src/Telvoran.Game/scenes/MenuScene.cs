@@ -233,24 +233,27 @@ public static class MenuScene
         return pop;
     }
 
+    // Each dialog dims what lies beneath and takes its clicks, so only one can be answered at a time.
     static GameObject Notice(Transform parent, string name, string text, Color color)
     {
-        var box = UiKit.Box(parent, name, color, 20).At(UiKit.Center, 460, 90, 0, 200);
+        var dim = UiKit.Dimmer(parent, name);
+        var box = UiKit.Box(dim.transform, "NoticePanel", color, 20).At(UiKit.Center, 460, 90);
         UiKit.Label(box.transform, "NoticeText", text, 30, Color.white);
-        box.SetActive(false);
-        return box;
+        dim.SetActive(false);
+        return dim;
     }
 
     static GameObject BuildVideoOffer(Transform parent, UIManager ui)
     {
-        var pop = UiKit.Box(parent, "watchvideoBikeUnlock", UiKit.PanelColor, 24).At(UiKit.Center, 560, 240, 0, 160);
+        var dim = UiKit.Dimmer(parent, "watchvideoBikeUnlock");
+        var pop = UiKit.Box(dim.transform, "OfferPanel", UiKit.PanelColor, 24).At(UiKit.Center, 560, 240);
         UiKit.Label(pop.transform, "OfferTitle", "SHORT ON COINS?", 32, UiKit.Accent).At(UiKit.Top, 560, 54, 0, -16);
         UiKit.Label(pop.transform, "OfferText", "Watch a video and unlock this ride for free.", 22, UiKit.Muted).At(UiKit.Center, 520, 40, 0, 16);
         UiKit.Button(pop.transform, "ClickOnWatchVideoBikeUnlock", "WATCH VIDEO", UiKit.Good, ui.ClickOnWatchVideoBikeUnlock, 26)
             .At(UiKit.Bottom, 260, 62, -140, 22);
         UiKit.Button(pop.transform, "CancelBuy", "LATER", UiKit.PanelLight, () => ui.OnButtonClick("CancelBuy"), 24).At(UiKit.Bottom, 200, 62, 150, 22);
-        pop.SetActive(false);
-        return pop;
+        dim.SetActive(false);
+        return dim;
     }
 
     static GameObject BuildSettings(Transform c, UIManager ui)
