@@ -65,11 +65,17 @@ public sealed class GameFixture
     /// <summary>Answers the pending rewarded video as the advert system would, a frame after it ends.</summary>
     public void FinishVideo(bool watched)
     {
+        EndPendingVideo(watched);
+        Host.Step();
+    }
+
+    /// <summary>Delivers the pending rewarded video's result to the screen that asked, and clears it.</summary>
+    public static void EndPendingVideo(bool watched)
+    {
         var pending = AdManager.instance!.RewardSuccessEvent;
         Assert.NotNull(pending);
         AdManager.instance.RewardSuccessEvent = null;
         pending!(watched);
-        Host.Step();
     }
 
     /// <summary>An advert manager that only keeps the callback a screen hands it.</summary>

@@ -154,10 +154,7 @@ public sealed class LevelRunFixture
     /// <summary>Ends the pending rewarded video as the advert system would.</summary>
     public void FinishVideo(bool watched)
     {
-        var pending = AdManager.instance!.RewardSuccessEvent;
-        Assert.NotNull(pending);
-        AdManager.instance.RewardSuccessEvent = null;
-        pending!(watched);
+        GameFixture.EndPendingVideo(watched);
         Host.Step();
     }
 
