@@ -22,6 +22,9 @@ public sealed class RaylibInput
         MouseButtonLatch.Install();
     }
 
+    /// <summary>The left button went down since the last poll, however quickly it came back up.</summary>
+    public bool PrimaryPressed { get; private set; }
+
     public void Poll()
     {
         HandleFocus();
@@ -43,8 +46,13 @@ public sealed class RaylibInput
         }
         // The pointer first, so a click latched below lands where it was made.
         input.SetPointer(_engine.UI.ScreenToCanvas(Raylib.GetMousePosition()));
+        PrimaryPressed = false;
         for (int b = 0; b < 3; b++)
-            Feed(input, KeyCode.Mouse0 + b, MouseButtonLatch.TakePress(b), Raylib.IsMouseButtonDown((MouseButton)b));
+        {
+            bool pressed = MouseButtonLatch.TakePress(b);
+            if (b == 0) PrimaryPressed = pressed || Raylib.IsMouseButtonPressed(MouseButton.Left);
+            Feed(input, KeyCode.Mouse0 + b, pressed, Raylib.IsMouseButtonDown((MouseButton)b));
+        }
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) input.AddScroll(wheel);
         PollGamepad(input);

@@ -133,8 +133,8 @@ public static class MenuScene
             UiKit.Label(b.transform, "Number", (i + 1).ToString(CultureInfo.InvariantCulture), 54, Color.white).At(UiKit.Center, 200, 70, 0, 30);
             UiKit.Label(b.transform, "Caption", "LEVEL", 18, UiKit.Muted, TextAnchor.MiddleLeft).At(UiKit.TopLeft, 90, 26, 14, -8);
             UiKit.Label(b.transform, "Length", info == null ? "" : info.LengthText, 16, UiKit.Muted).At(UiKit.Bottom, 200, 22, 0, 34);
-            UiKit.Label(b.transform, "Reward", info == null ? "" : info.Reward + " coins", 18, UiKit.Accent).At(UiKit.Bottom, 200, 24, 0, 8);
-            UiKit.Label(b.transform, "Time", info == null ? "" : info.Seconds + " s", 16, UiKit.Muted, TextAnchor.MiddleRight).At(UiKit.TopRight, 80, 26, -14, -8);
+            UiKit.Label(b.transform, "Reward", info is not { Playable: true } ? "" : info.Reward + " coins", 18, UiKit.Accent).At(UiKit.Bottom, 200, 24, 0, 8);
+            UiKit.Label(b.transform, "Time", info is not { Playable: true } ? "" : info.Seconds + " s", 16, UiKit.Muted, TextAnchor.MiddleRight).At(UiKit.TopRight, 80, 26, -14, -8);
             var lockIcon = UiKit.Box(b.transform, "Lock", UiKit.Accent, 0).At(UiKit.Center, 34, 34, 0, -12);
             lockIcon.GetComponent<Image>()!.texture = GameTextures.LockIcon;
             if (info is { Playable: false })
@@ -156,12 +156,13 @@ public static class MenuScene
         return panel;
     }
 
-    // The file and field fit on a card; the full message is in the log.
+    // The file and the field (or, for a file that does not read at all, what is wrong with it) fit on a
+    // card; the full message is in the log.
     static string ShortReason(string problem)
     {
-        int cut = problem.IndexOf(": ", problem.IndexOf(": ", StringComparison.Ordinal) + 2, StringComparison.Ordinal);
-        string s = cut > 0 ? problem[..cut] : problem;
-        return s.Length > 30 ? s[..29] + "…" : s;
+        var parts = problem.Split(": ", 3);
+        string s = parts.Length < 3 ? problem : parts[0] + ": " + (parts[1] == "(file)" ? parts[2] : parts[1]);
+        return s.Length > 34 ? s[..33] + "…" : s;
     }
 
     static GameObject BuildVehiclePanel(Transform c, UIManager ui)

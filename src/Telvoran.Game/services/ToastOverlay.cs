@@ -31,7 +31,7 @@ public sealed class ToastOverlay : Component
         var toast = canvas.AddComponent<ToastOverlay>();
         // Under the menus' top bar: the buttons of every screen sit in the lower half, where a toast
         // would cover them.
-        var box = UiKit.Box(canvas.transform, "Toast", new Color(0.05f, 0.05f, 0.08f, 0.88f), 22f)
+        var box = UiKit.Box(canvas.transform, "Toast", UiKit.PanelLight.WithAlpha(0.97f), 22f)
             .At(UiKit.Top, 700, 64, 0, -92);
         box.GetComponent<Image>()!.raycastTarget = false;
         toast.toastTxt = UiKit.Label(box.transform, "toastTxt", "", 26, Color.white);
