@@ -48,7 +48,7 @@ public class GameOverController : Component
         if (levelisCompletedOnce) return;
         if (levelisFailedOnce)
         {
-            GameLog.Info("already failed..! the run is not completed");
+            GameLog.Info("the run has failed: it is not completed as well");
             return;
         }
         CloseContinueScreen();
@@ -100,7 +100,7 @@ public class GameOverController : Component
         }
         if (levelisCompletedOnce)
         {
-            GameLog.Info("already completed..! the run is not failed");
+            GameLog.Info("the run is completed: it is not failed as well");
             return;
         }
         levelisFailedOnce = true;
