@@ -113,6 +113,11 @@ public sealed partial class UiSystem
                 _pressed.OnPointerClick();
                 InvalidateLayout();
             }
+            else if (_pressed != null && under == _pressed && _pressed.isActiveAndEnabled)
+            {
+                _pressed.OnDisabledClick();
+                InvalidateLayout();
+            }
             _pressed = null;
             _pressedItem = -1;
         }

@@ -57,6 +57,8 @@ public static class AdStartup
         var mediation = mediationObject.AddComponent<AdController>();
         mediation.IronSourceID = values.IronSourceAppKey;
         mediation.VireoGameID = values.VireoGameId;
+        // Stand-in: starts the networks at once. The online services start them after the remote
+        // settings instead; this line and AdMediationStarter go then, or their start would be ignored.
         mediationObject.AddComponent<AdMediationStarter>();
         mediationObject.SetActive(true);
 

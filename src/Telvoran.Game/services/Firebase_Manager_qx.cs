@@ -8,7 +8,10 @@ public partial class Firebase_Manager_qx : Component
 {
     public static Firebase_Manager_qx? mee;
 
-    /// <summary>Reason sent with the next level-failed report; only the give-up paths change it.</summary>
+    /// <summary>
+    /// Reason sent with the next level-failed report. Each failure path records its own (give-up, water,
+    /// time-out); it is back to <see cref="failCoz.slipped"/> once a report has gone out or the run continued.
+    /// </summary>
     public static failCoz currentReason = failCoz.slipped;
 
     /// <summary>In-level watch-video marker presses since the last level-start report.</summary>
@@ -22,5 +25,6 @@ public partial class Firebase_Manager_qx : Component
         currentReason = failCoz.slipped;
         countWatchedVideo = 0;
         isInitDone = false;
+        Analytics.Sink = null;
     }
 }
