@@ -21,7 +21,6 @@ public static class GameStatics
         AdManager.ResetStatics();
         AdController.ResetStatics();
         CallbacksController.ResetStatics();
-        Firebase_Manager_qx.ResetAdStatics();
         WelcomeGiftPage.ResetStatics();
         CoinsAddedPopUp.ResetStatics();
         ExitPopUp.ResetStatics();
@@ -34,5 +33,8 @@ public static class GameStatics
         StartupScene.ResetStatics();
         LevelContent.ResetStatics();
         Requests.Reset();
+        OnlineServices.Reset();
+        KroContactUS.ResetStatics();
+        AiCars_Manager_qx.ResetRemoteLink();
     }
 }
