@@ -62,6 +62,19 @@ public sealed class RequestLayer : IRequestLayer, IDisposable
         });
     }
 
+    async Task<DownloadResult> SendAsync(HttpMethod method, string address, string? body, DownloadKind kind)
+    {
+        // Whatever goes wrong, the caller hears of it exactly once.
+        try
+        {
+            return await SendOnceAsync(method, address, body, kind).ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            return DownloadResult.Failure("the request failed unexpectedly: " + e.GetType().Name + ": " + e.Message);
+        }
+    }
+
     /// <summary>Downloads off the main thread and answers on whatever thread finishes; never throws.</summary>
     public Task<DownloadResult> FetchAsync(string address, DownloadKind kind)
     {
@@ -88,7 +101,7 @@ public sealed class RequestLayer : IRequestLayer, IDisposable
         return "only http, https and content: addresses are fetched, not '" + Shown(address) + "'";
     }
 
-    async Task<DownloadResult> SendAsync(HttpMethod method, string address, string? body, DownloadKind kind)
+    async Task<DownloadResult> SendOnceAsync(HttpMethod method, string address, string? body, DownloadKind kind)
     {
         var limit = Limits.For(kind);
         if (address.StartsWith(ContentScheme, StringComparison.Ordinal)) return await ReadContentAsync(address, limit).ConfigureAwait(false);
@@ -118,6 +131,10 @@ public sealed class RequestLayer : IRequestLayer, IDisposable
         catch (IOException e)
         {
             return DownloadResult.Failure("the answer was cut short: " + e.Message);
+        }
+        catch (Exception e) when (e is InvalidOperationException or UriFormatException or NotSupportedException)
+        {
+            return DownloadResult.Failure("the request cannot be made: " + e.Message);
         }
     }
 
