@@ -14,6 +14,7 @@ sealed class AdGameFixture : IDisposable
     public readonly GameEngine Engine;
     public readonly AdSimulation Ads;
     public readonly List<string> Log = new();
+    public readonly RecordedAnalytics Sent = new();
 
     /// <summary>What the menu scene builds; nothing unless a test sets it before the menu loads.</summary>
     public Action BuildMenu = () => { };
@@ -24,6 +25,7 @@ sealed class AdGameFixture : IDisposable
     {
         GameStatics.ResetAll();
         AdNetworks.Reset();
+        OnlineServices.Use(analytics: Sent);
         PrefStore.UseMemory();
         if (!firstLaunch) PrefStore.SetString("IsGotWelcomeGift", "true");
         stored?.Invoke();
