@@ -26,7 +26,7 @@ public partial class Kro_VideoAd_qx : Component
     protected virtual void HideCurrent() { }
 
     /// <summary>Sets the address the house video player loads; until the player is built it only logs it.</summary>
-    public static void SetKrovideoLink(string? link) => GameLog.Info("house video link: " + RemoteValues.Shown(link ?? ""));
+    public static void SetKrovideoLink(string? link) => GameLog.Info("house video link: " + OutsideText.Shown(link ?? ""));
 
     internal static void ResetStatics()
     {

@@ -85,7 +85,7 @@ public partial class Firebase_Manager_qx
         v = config.GetString(XmlToFirebaseRemote.AdInpages);
         if (v.Length > 0 && ads != null)
         {
-            GameLog.Error("AdsInpages=" + RemoteValues.Shown(v));
+            GameLog.Error("AdsInpages=" + OutsideText.Shown(v));
             var pages = ParseList(XmlToFirebaseRemote.AdInpages, v);
             if (pages != null)
             {
@@ -133,8 +133,8 @@ public partial class Firebase_Manager_qx
         if (v.Length > 0)
         {
             // Only a download base of the web may replace the shipped one: no other address comes from outside.
-            if (IsHttpAddress(v)) AiCars_Manager_qx.xmlServerLink = v;
-            else GameLog.Error("remote setting \"" + XmlToFirebaseRemote.XMLServerLink + "\" = '" + RemoteValues.Shown(v) + "' is not an http(s) address: ignored");
+            if (OutsideText.IsHttp(v)) AiCars_Manager_qx.xmlServerLink = v;
+            else GameLog.Error("remote setting \"" + XmlToFirebaseRemote.XMLServerLink + "\" = '" + OutsideText.Shown(v) + "' is not an http(s) address: ignored");
         }
 
         v = config.GetString(XmlToFirebaseRemote.VForNextLevel);
@@ -144,9 +144,6 @@ public partial class Firebase_Manager_qx
 
         GameLog.Error("Remote Config REading Done..!");
     }
-
-    static bool IsHttpAddress(string text) =>
-        Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) && uri.Host.Length > 0;
 
     static bool ParseInt(string key, string value, out int parsed)
     {
@@ -172,7 +169,7 @@ public partial class Firebase_Manager_qx
     }
 
     static void NotParsed(string key, string value) =>
-        GameLog.Error("remote setting \"" + key + "\" = '" + RemoteValues.Shown(value) + "' does not parse: this key is skipped");
+        GameLog.Error("remote setting \"" + key + "\" = '" + OutsideText.Shown(value) + "' does not parse: this key is skipped");
 
     static void ResetRemoteStatics()
     {

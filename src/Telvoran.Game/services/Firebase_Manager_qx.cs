@@ -134,7 +134,7 @@ public partial class Firebase_Manager_qx : Component
             kroTester = true;
             loggerObj?.SetActive(true);
         }
-        GameLog.Error(string.Format("Received dynamic link {0}", RemoteValues.Shown(link)));
+        GameLog.Error(string.Format("Received dynamic link {0}", OutsideText.Shown(link)));
     }
 
     /// <summary>Asks for the three house-video records; the second and third only once the first has come.</summary>

@@ -31,14 +31,4 @@ public static class RemoteValues
 
     /// <summary>A flag of length n is on when the text has at least n characters, whatever they say.</summary>
     public static bool FlagOn(string text, int length) => text.Length >= length;
-
-    /// <summary>A value as it may stand in a log line: one line, not too long.</summary>
-    public static string Shown(string text)
-    {
-        var chars = text.Length > 120 ? text[..120] + "…" : text;
-        return string.Create(chars.Length, chars, static (span, s) =>
-        {
-            for (int i = 0; i < s.Length; i++) span[i] = char.IsControl(s[i]) ? '?' : s[i];
-        });
-    }
 }

@@ -25,15 +25,24 @@ public static class DatabaseRecords
             if (string.IsNullOrEmpty(segment)) return "an empty path segment";
             foreach (char c in segment)
                 if (c is '.' or '#' or '$' or '[' or ']' or '/' || char.IsControl(c))
-                    return "the key '" + RequestLayer.Shown(segment) + "' holds a character the database refuses in keys";
+                    return "the key '" + OutsideText.Shown(segment) + "' holds a character the database refuses in keys";
         }
         return null;
+    }
+
+    /// <summary>True, after one log line, when the database would refuse the path; nothing is then asked of it.</summary>
+    public static bool Refused(IReadOnlyList<string> path, string doing)
+    {
+        string? refusal = Refusal(path);
+        if (refusal == null) return false;
+        GameLog.Warning("database: " + Shown(path) + " not " + doing + ": " + refusal);
+        return true;
     }
 
     /// <summary>The path as the REST address's part below the base: each segment percent-encoded as one segment.</summary>
     public static string Encode(IReadOnlyList<string> path) => string.Join("/", path.Select(Uri.EscapeDataString));
 
-    public static string Shown(IReadOnlyList<string> path) => RequestLayer.Shown(string.Join("/", path));
+    public static string Shown(IReadOnlyList<string> path) => OutsideText.Shown(string.Join("/", path));
 
     /// <summary>Reads a node's JSON as <typeparamref name="T"/>; "null" is a missing node. False, with
     /// <paramref name="error"/>, for a body that is not JSON or not of the record's shape.</summary>

@@ -48,12 +48,7 @@ public sealed class EmbeddedDatabase : IRealtimeDatabase
 
     public void Get<T>(IReadOnlyList<string> path, Action<T?> onSuccess) where T : class
     {
-        string? refusal = DatabaseRecords.Refusal(path);
-        if (refusal != null)
-        {
-            GameLog.Warning("database: " + DatabaseRecords.Shown(path) + " not read: " + refusal);
-            return;
-        }
+        if (DatabaseRecords.Refused(path, "read")) return;
         string json;
         lock (_gate) json = Find(path)?.ToJsonString() ?? "null";
         if (!DatabaseRecords.TryRead<T>(json, out var value, out string error))
@@ -66,12 +61,7 @@ public sealed class EmbeddedDatabase : IRealtimeDatabase
 
     public void Put<T>(IReadOnlyList<string> path, T value, Action onSuccess)
     {
-        string? refusal = DatabaseRecords.Refusal(path);
-        if (refusal != null)
-        {
-            GameLog.Warning("database: " + DatabaseRecords.Shown(path) + " not written: " + refusal);
-            return;
-        }
+        if (DatabaseRecords.Refused(path, "written")) return;
         var node = JsonSerializer.SerializeToNode(value, DatabaseRecords.Json);
         bool saved;
         lock (_gate)

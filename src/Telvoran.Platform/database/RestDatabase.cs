@@ -21,7 +21,7 @@ public sealed class RestDatabase : IRealtimeDatabase
 
     public void Get<T>(IReadOnlyList<string> path, Action<T?> onSuccess) where T : class
     {
-        if (Refused(path, "read")) return;
+        if (DatabaseRecords.Refused(path, "read")) return;
         _requests.GetText(Address(path), DownloadKind.Record, result =>
         {
             if (!result.Ok)
@@ -40,7 +40,7 @@ public sealed class RestDatabase : IRealtimeDatabase
 
     public void Put<T>(IReadOnlyList<string> path, T value, Action onSuccess)
     {
-        if (Refused(path, "written")) return;
+        if (DatabaseRecords.Refused(path, "written")) return;
         string body = JsonSerializer.Serialize(value, DatabaseRecords.Json);
         _requests.PutText(Address(path), body, DownloadKind.Record, result =>
         {
@@ -50,12 +50,4 @@ public sealed class RestDatabase : IRealtimeDatabase
     }
 
     string Address(IReadOnlyList<string> path) => _base + DatabaseRecords.Encode(path) + ".json";
-
-    static bool Refused(IReadOnlyList<string> path, string doing)
-    {
-        string? refusal = DatabaseRecords.Refusal(path);
-        if (refusal == null) return false;
-        GameLog.Warning("database: " + DatabaseRecords.Shown(path) + " not " + (doing == "read" ? "read" : "written") + ": " + refusal);
-        return true;
-    }
 }

@@ -49,7 +49,7 @@ public sealed class TemplateRemoteConfig : IRemoteConfig
         var values = RemoteConfigTemplate.Parse(result.Text, out string error, skipped);
         if (values == null) throw Failed("the template is rejected: " + error);
         if (skipped.Count > 0)
-            GameLog.Warning("remote settings: " + skipped.Count + " parameter(s) of the wrong shape left out: " + string.Join(", ", skipped.Take(10).Select(RequestLayer.Shown)));
+            GameLog.Warning("remote settings: " + skipped.Count + " parameter(s) of the wrong shape left out: " + string.Join(", ", skipped.Take(10).Select(OutsideText.Shown)));
         lock (_gate)
         {
             _fetched = values;

@@ -92,13 +92,11 @@ public sealed class RequestLayer : IRequestLayer, IDisposable
     {
         if (address.StartsWith(ContentScheme, StringComparison.Ordinal))
         {
-            if (method != HttpMethod.Get) return "the content folder is read only (" + Shown(address) + ")";
+            if (method != HttpMethod.Get) return "the content folder is read only (" + OutsideText.Shown(address) + ")";
             return ContentFile(address.Substring(ContentScheme.Length), out _);
         }
-        if (Uri.TryCreate(address, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
-            && uri.Host.Length > 0)
-            return null;
-        return "only http, https and content: addresses are fetched, not '" + Shown(address) + "'";
+        if (OutsideText.IsHttp(address)) return null;
+        return "only http, https and content: addresses are fetched, not '" + OutsideText.Shown(address) + "'";
     }
 
     async Task<DownloadResult> SendOnceAsync(HttpMethod method, string address, string? body, DownloadKind kind)
@@ -151,11 +149,11 @@ public sealed class RequestLayer : IRequestLayer, IDisposable
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
-            return DownloadResult.Failure("no such content file: " + Shown(address));
+            return DownloadResult.Failure("no such content file: " + OutsideText.Shown(address));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return DownloadResult.Failure("content file " + Shown(address) + " cannot be read: " + e.Message);
+            return DownloadResult.Failure("content file " + OutsideText.Shown(address) + " cannot be read: " + e.Message);
         }
     }
 
@@ -163,7 +161,7 @@ public sealed class RequestLayer : IRequestLayer, IDisposable
     string? ContentFile(string relative, out string path)
     {
         path = "";
-        string shown = ContentScheme + Shown(relative);
+        string shown = ContentScheme + OutsideText.Shown(relative);
         if (relative.Length == 0) return "a content: address needs a path (" + shown + ")";
         if (relative.Contains('\\') || relative.Any(char.IsControl) || relative.StartsWith('/') || Path.IsPathRooted(relative))
             return "a content: address takes a relative path with '/' only, not '" + shown + "'";
@@ -204,18 +202,6 @@ public sealed class RequestLayer : IRequestLayer, IDisposable
     }
 
     static DownloadResult TooLarge(DownloadLimit limit) => DownloadResult.Failure("the answer is larger than " + limit.MaxBytes + " bytes");
-
-    /// <summary>An address as it may appear in a log line: one line, not too long.</summary>
-    internal static string Shown(string text)
-    {
-        var sb = new StringBuilder(Math.Min(text.Length, 200));
-        foreach (char c in text)
-        {
-            if (sb.Length >= 200) { sb.Append('…'); break; }
-            sb.Append(char.IsControl(c) ? '?' : c);
-        }
-        return sb.ToString();
-    }
 
     public void Dispose() => _http.Dispose();
 }

@@ -33,9 +33,9 @@ public sealed class DesktopDynamicLinks : IDynamicLinks
     /// <summary>Hands a received link to the game; false (with one log line) when it is not an http(s) link.</summary>
     public bool Deliver(string link)
     {
-        if (!Uri.TryCreate(link, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        if (!OutsideText.IsHttp(link))
         {
-            GameLog.Warning("dynamic link refused: only http and https links are taken, not '" + RequestLayer.Shown(link) + "'");
+            GameLog.Warning("dynamic link refused: only http and https links are taken, not '" + OutsideText.Shown(link) + "'");
             return false;
         }
         lock (_gate)

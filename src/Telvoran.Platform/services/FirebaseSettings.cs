@@ -41,7 +41,7 @@ public sealed record FirebaseSettings
     public bool SendsMeasurements => MeasurementAppId.Length > 0 && MeasurementApiSecret.Length > 0;
 
     /// <summary>The address the template comes from: an http(s) address as it stands, a path as a content address.</summary>
-    public string RemoteConfigAddress => IsHttp(RemoteConfig) ? RemoteConfig : RequestLayer.ContentScheme + RemoteConfig;
+    public string RemoteConfigAddress => OutsideText.IsHttp(RemoteConfig) ? RemoteConfig : RequestLayer.ContentScheme + RemoteConfig;
 
     public static FirebaseSettings FromJson(JsonElement? section)
     {
@@ -66,11 +66,11 @@ public sealed record FirebaseSettings
         };
         if (settings.FetchTimeoutSeconds is <= 0 or > 300 || double.IsNaN(settings.FetchTimeoutSeconds))
             problems.Add("\"fetchTimeoutSeconds\" must be between 0 and 300 seconds");
-        if (settings.DatabaseUrl.Length > 0 && (!IsHttp(settings.DatabaseUrl) || !settings.DatabaseUrl.EndsWith('/')))
+        if (settings.DatabaseUrl.Length > 0 && (!OutsideText.IsHttp(settings.DatabaseUrl) || !settings.DatabaseUrl.EndsWith('/')))
             problems.Add("\"databaseUrl\" must be empty or an http(s) address ending in \"/\"");
-        if (settings.SendsMeasurements && !IsHttp(settings.MeasurementEndpoint))
+        if (settings.SendsMeasurements && !OutsideText.IsHttp(settings.MeasurementEndpoint))
             problems.Add("\"measurementEndpoint\" must be an http(s) address");
-        if (settings.RemoteConfig.Length > 0 && !IsHttp(settings.RemoteConfig) && !IsRelativePath(settings.RemoteConfig))
+        if (settings.RemoteConfig.Length > 0 && !OutsideText.IsHttp(settings.RemoteConfig) && !IsRelativePath(settings.RemoteConfig))
             problems.Add("\"remoteConfig\" must be an http(s) address or a path below the content folder");
 
         if (problems.Count > 0)
@@ -80,9 +80,6 @@ public sealed record FirebaseSettings
             return settings with { Status = DependencyStatus.UnavailableMissing, Problem = "\"remoteConfig\" is not set" };
         return settings;
     }
-
-    static bool IsHttp(string address) =>
-        Uri.TryCreate(address, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) && uri.Host.Length > 0;
 
     static bool IsRelativePath(string path) =>
         !path.StartsWith('/') && !path.Contains('\\') && !path.Contains(':') && path.Split('/').All(p => p.Length > 0 && p != "." && p != "..");

@@ -33,7 +33,7 @@ public sealed class ReaderFuzzTests
             RemoteValues.IntList(text);
             RemoteValues.TryFloat(text, out _);
             RemoteValues.TryInt(text, out _);
-            RemoteValues.Shown(text);
+            OutsideText.Shown(text);
         }
     }
 }
