@@ -32,9 +32,10 @@ public static class GameStatics
         ToastOverlay.ResetStatics();
         StartupScene.ResetStatics();
         LevelContent.ResetStatics();
+        AiCars_Manager_qx.ResetStatics();
+        LevelScene.ResetStatics();
         Requests.Reset();
         OnlineServices.Reset();
         KroContactUS.ResetStatics();
-        AiCars_Manager_qx.ResetRemoteLink();
     }
 }

@@ -84,7 +84,8 @@ public static class GameSetup
             int vehicle = options.Vehicle ?? 0;
             if (options.Standalone)
             {
-                UIManager.CurrentSelectedLevel = level;
+                // The scene's own testing level: its opponent manager selects it and downloads its tracks.
+                LevelScene.TestingSelectedLevel = level;
                 UIManager.CurrentSelectedWeapon = vehicle;
                 context.FirstScene = GameScenes.LevelIndex;
             }

@@ -129,13 +129,8 @@ public partial class Firebase_Manager_qx
             if (lower.Contains("no", StringComparison.Ordinal) || lower.Contains("false", StringComparison.Ordinal)) NeedtoWaitRate = false;
         }
 
-        v = config.GetString(XmlToFirebaseRemote.XMLServerLink);
-        if (v.Length > 0)
-        {
-            // Only a download base of the web may replace the shipped one: no other address comes from outside.
-            if (OutsideText.IsHttp(v)) AiCars_Manager_qx.xmlServerLink = v;
-            else GameLog.Error("remote setting \"" + XmlToFirebaseRemote.XMLServerLink + "\" = '" + OutsideText.Shown(v) + "' is not an http(s) address: ignored");
-        }
+        // Only a download base of the web may replace the shipped one; anything else is refused with a line.
+        AiCars_Manager_qx.UseRemoteServerLink(config.GetString(XmlToFirebaseRemote.XMLServerLink));
 
         v = config.GetString(XmlToFirebaseRemote.VForNextLevel);
         if (v.Length > 0 && ParseInt(XmlToFirebaseRemote.VForNextLevel, v, out int videos)) PreLevelFail.requiredVideosToLC = videos;

@@ -80,7 +80,7 @@ public partial class Firebase_Manager_qx : Component
             }
             _ = firebase.DefaultInstance;
             isInitDone = true;
-        }, TaskScheduler.Default);
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
     protected override void Update()
@@ -119,7 +119,7 @@ public partial class Firebase_Manager_qx : Component
             if (run != _run) return;
             GameLog.Error("RemoteConfig done..!");
             firebaseInitialized = true;
-        }, TaskScheduler.Default);
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
     /// <summary>The handler of received dynamic links; a link holding the tester word switches tester mode on.</summary>

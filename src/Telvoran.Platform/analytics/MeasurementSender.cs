@@ -22,12 +22,17 @@ public sealed class MeasurementSender : IDisposable
     readonly HashSet<string> _failuresLogged = new();
     readonly Dictionary<string, string> _userProperties = new(StringComparer.Ordinal);
     readonly TimeSpan _retryDelay;
+    readonly TimeSpan _linger;
+    readonly TaskCompletionSource _closingSignal = new(TaskCreationOptions.RunContinuationsAsynchronously);
     readonly CancellationTokenSource _stop = new();
     readonly Task _loop;
     volatile bool _closing;
 
-    public MeasurementSender(HttpClient http, string endpoint, string appId, string apiSecret, string instanceId, TimeSpan? retryDelay = null)
+    /// <param name="linger">How long a first report waits for others to share its request.</param>
+    public MeasurementSender(HttpClient http, string endpoint, string appId, string apiSecret, string instanceId, TimeSpan? retryDelay = null,
+        TimeSpan? linger = null)
     {
+        _linger = linger ?? TimeSpan.FromSeconds(5);
         _http = http;
         _address = endpoint + (endpoint.Contains('?') ? "&" : "?") + "firebase_app_id=" + Uri.EscapeDataString(appId)
                    + "&api_secret=" + Uri.EscapeDataString(apiSecret);
@@ -53,6 +58,9 @@ public sealed class MeasurementSender : IDisposable
         {
             try { await _signal.WaitAsync(_stop.Token).ConfigureAwait(false); }
             catch (OperationCanceledException) { }
+            // Reports come in bursts (a screen and its event): one request carries a burst.
+            if (!_closing && _queue.Count < MaxEventsPerRequest)
+                await Task.WhenAny(Task.Delay(_linger), _closingSignal.Task).ConfigureAwait(false);
             while (true)
             {
                 batch.Clear();
@@ -170,6 +178,7 @@ public sealed class MeasurementSender : IDisposable
     {
         if (_closing) return;
         _closing = true;
+        _closingSignal.TrySetResult();
         _signal.Release();
         if (!_loop.Wait(TimeSpan.FromSeconds(3))) _stop.Cancel();
     }

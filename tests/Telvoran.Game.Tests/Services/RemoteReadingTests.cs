@@ -67,7 +67,7 @@ public sealed class RemoteReadingTests : IDisposable
 
     string Observe(string key)
     {
-        string error = _log.Any(l => l.Contains("\"" + key + "\"") && (l.Contains("does not parse") || l.Contains("is not an http"))) ? " error" : "";
+        string error = _log.Any(l => (l.Contains("\"" + key + "\"") && l.Contains("does not parse")) || l.StartsWith("remote " + key + " refused")) ? " error" : "";
         return key switch
         {
             "rinlevels" => "rating=" + string.Join(",", _ads.RatingPopInLevels),
@@ -136,7 +136,7 @@ public sealed class RemoteReadingTests : IDisposable
         Assert.Equal([0, 0, 0, 4, 0, 6], _ads.AdInPages);
         Assert.False(Firebase_Manager_qx.NeedtoWaitRate);
         Assert.True(Firebase_Manager_qx.needBanner);
-        Assert.Equal(AiCars_Manager_qx.ShippedXmlServerLink, AiCars_Manager_qx.xmlServerLink);
+        Assert.Equal(AiCars_Manager_qx.DefaultServerLink, AiCars_Manager_qx.xmlServerLink);
         Assert.Equal("", Firebase_Manager_qx.fullyExitLink);
         Assert.Equal("", Firebase_Manager_qx.fullyExitLink2);
         Assert.DoesNotContain(_log, l => l.Contains("does not parse"));

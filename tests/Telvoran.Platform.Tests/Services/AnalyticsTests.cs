@@ -47,7 +47,7 @@ public sealed class AnalyticsTests : IDisposable
             target.Contains("fail") && Interlocked.Increment(ref failures) > 0 ? new ServerAnswer(500) : new ServerAnswer(204));
 
         var sender = new MeasurementSender(new HttpClient(), server.BaseUrl + "mp/collect", "1:23:android:ab", secret, "0123456789abcdef0123456789abcdef",
-            TimeSpan.FromMilliseconds(10));
+            TimeSpan.FromMilliseconds(10), linger: TimeSpan.FromSeconds(1));
         using (var analytics = new AnalyticsLog(File_, sender))
         {
             analytics.SetUserProperty("LVC", "4");
@@ -67,7 +67,7 @@ public sealed class AnalyticsTests : IDisposable
 
         // A stream that keeps failing: each batch is tried three times, then dropped, with one line for the kind.
         var failing = new MeasurementSender(new HttpClient(), server.BaseUrl + "fail", "app", secret, "0123456789abcdef0123456789abcdef",
-            TimeSpan.FromMilliseconds(10));
+            TimeSpan.FromMilliseconds(10), linger: TimeSpan.FromSeconds(1));
         using (var analytics = new AnalyticsLog(Path.Combine(_dir, "b.jsonl"), failing))
             for (int i = 0; i < 30; i++) analytics.LogEvent("share");
         Assert.Equal(6, server.Seen.Count(r => r.Target.StartsWith("/fail")));

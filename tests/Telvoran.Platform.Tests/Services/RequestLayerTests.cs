@@ -32,6 +32,7 @@ public sealed class RequestLayerTests : IDisposable
     [InlineData("content:/etc/passwd")]
     [InlineData("content:")]
     [InlineData("content:tracks\\a.xml")]
+    [InlineData("content:tracks//a.xml")]
     [InlineData("file:///etc/passwd")]
     [InlineData("ftp://127.0.0.1/a")]
     [InlineData("javascript:alert(1)")]
@@ -54,7 +55,9 @@ public sealed class RequestLayerTests : IDisposable
         Assert.Null(result); // nothing reaches the game between frames
         QueueWait.Until(_queue, () => result != null);
         Assert.Equal(DownloadResult.Success("<track/>"), result);
-        Assert.False(Get("content:tracks/missing.xml").Ok);
+        Assert.Contains("no such content file", Get("content:tracks/missing.xml").Error);
+        File.WriteAllText(Path.Combine(_content, "tracks", "big.xml"), new string('x', 65));
+        Assert.Contains("larger than 64 bytes", Get("content:tracks/big.xml").Error);
     }
 
     [Fact]
