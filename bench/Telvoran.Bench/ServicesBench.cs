@@ -141,6 +141,9 @@ public sealed class ServicesFrameBench : IBenchmark
             for (int i = 0; i < (run == 0 ? 2400 : 120) && LevelResult.Current == null; i++) Frame(engine, ads, draw);
         }
         var (level, levelBytes, quiet) = Sample(engine, ads, draw, LevelFrames);
+        var kit = M_PlayerController.max?.GetComponent<BikeController>();
+        Console.WriteLine($"  ({(services ? "with" : "without")} services: level scene {SceneManager.GetActiveScene().name}, "
+                          + $"speed at the end {(kit == null ? "-" : kit.bikeSpeed.ToString("0"))} km/h, result {LevelResult.Current ?? "none yet"}, advert up {ads.Overlay.IsShowing})");
 
         GameLog.LineWritten -= Listen;
         wired?.Dispose();
