@@ -25,7 +25,10 @@ public partial class Firebase_Manager_qx : Component
     /// <summary>The first house-video record was passed over (no video, or its app is installed).</summary>
     public static bool firstGameAlreadyInstalled;
 
-    /// <summary>Reason sent with the next level-failed report; only the give-up paths change it.</summary>
+    /// <summary>
+    /// Reason sent with the next level-failed report. Each failure path records its own (give-up, water,
+    /// time-out); it is back to <see cref="failCoz.slipped"/> once a report has gone out or the run continued.
+    /// </summary>
     public static failCoz currentReason = failCoz.slipped;
 
     /// <summary>In-level watch-video marker presses since the last level-start report.</summary>

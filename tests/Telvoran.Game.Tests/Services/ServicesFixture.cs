@@ -119,3 +119,14 @@ sealed class RecordedAnalytics : IAnalyticsService
 
     public void SetCurrentScreen(string screenName, string screenClass) => Reports.Add("screen " + screenName + " " + screenClass);
 }
+
+/// <summary>Hands each event to a test's own listener, its parameters as name and value (long or text).</summary>
+sealed class EventListenerAnalytics(Action<string, (string Name, object Value)[]> onEvent) : IAnalyticsService
+{
+    public void LogEvent(string name, params Parameter[] parameters) =>
+        onEvent(name, parameters.Select(p => (p.Name, p.IsText ? (object)p.TextValue! : p.IntValue)).ToArray());
+
+    public void SetUserProperty(string name, string value) { }
+
+    public void SetCurrentScreen(string screenName, string screenClass) { }
+}
