@@ -54,7 +54,7 @@ public sealed class RemoteReadBench : IBenchmark
 public sealed class ServicesFrameBench : IBenchmark
 {
     const float FrameTime = 1f / 60f;
-    const int MenuFrames = 600, LevelFrames = 1200;
+    const int MenuFrames = 600, LevelFrameCount = 1200;
 
     public string Name => "services-frame";
 
@@ -67,8 +67,8 @@ public sealed class ServicesFrameBench : IBenchmark
         var with = Measure(services: true);
         Console.WriteLine($"  menu frame:  without services median {without.Menu:F1} µs, {without.MenuBytes:F1} B/frame; "
                           + $"with services {with.Menu:F1} µs, {with.MenuBytes:F1} B/frame");
-        Console.WriteLine($"  level frame: without services median {without.Level:F3} ms, {without.LevelBytes:F1} B/frame ({without.LevelQuiet}/{LevelFrames} frames 0 B); "
-                          + $"with services {with.Level:F3} ms, {with.LevelBytes:F1} B/frame ({with.LevelQuiet}/{LevelFrames} frames 0 B)");
+        Console.WriteLine($"  level frame: without services median {without.Level:F3} ms, {without.LevelBytes:F1} B/frame ({without.LevelQuiet}/{LevelFrameCount} frames 0 B); "
+                          + $"with services {with.Level:F3} ms, {with.LevelBytes:F1} B/frame ({with.LevelQuiet}/{LevelFrameCount} frames 0 B)");
         Console.WriteLine($"  start-up, first frame to advert start (offline, shipped template, paced at 60 FPS): {with.StartupMs:F0} ms wall "
                           + $"(of which the 2 s delay before the services check); fetch to advert start {with.FetchToAdsMs:F1} ms");
     }
@@ -140,7 +140,7 @@ public sealed class ServicesFrameBench : IBenchmark
             Frame(engine, ads, draw);
             for (int i = 0; i < (run == 0 ? 2400 : 120) && LevelResult.Current == null; i++) Frame(engine, ads, draw);
         }
-        var (level, levelBytes, quiet) = Sample(engine, ads, draw, LevelFrames);
+        var (level, levelBytes, quiet) = Sample(engine, ads, draw, LevelFrameCount);
         var kit = M_PlayerController.max?.GetComponent<BikeController>();
         Console.WriteLine($"  ({(services ? "with" : "without")} services: level scene {SceneManager.GetActiveScene().name}, "
                           + $"speed at the end {(kit == null ? "-" : kit.bikeSpeed.ToString("0"))} km/h, result {LevelResult.Current ?? "none yet"}, advert up {ads.Overlay.IsShowing})");
@@ -158,18 +158,8 @@ public sealed class ServicesFrameBench : IBenchmark
 
     static (double MedianMicros, double BytesPerFrame, int Quiet) Sample(GameEngine engine, AdSimulation ads, SceneDrawList draw, int frames)
     {
-        var micros = new List<double>(frames);
-        int quiet = 0;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < frames; i++)
-        {
-            long a = GC.GetAllocatedBytesForCurrentThread();
-            long t = Stopwatch.GetTimestamp();
-            Frame(engine, ads, draw);
-            micros.Add(Stopwatch.GetElapsedTime(t).TotalMicroseconds);
-            if (GC.GetAllocatedBytesForCurrentThread() == a) quiet++;
-        }
-        return (Stats.Median(micros), (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames, quiet);
+        var samples = LevelFrames.Measure(() => Frame(engine, ads, draw), frames);
+        return (Stats.Median(samples.Micros), samples.TotalBytes / (double)frames, samples.QuietFrames);
     }
 
     public static int AdvertsClosed;
