@@ -23,7 +23,6 @@ public static class GameStatics
         AdManager.ResetStatics();
         AdController.ResetStatics();
         CallbacksController.ResetStatics();
-        Firebase_Manager_qx.ResetAdStatics();
         WelcomeGiftPage.ResetStatics();
         CoinsAddedPopUp.ResetStatics();
         ExitPopUp.ResetStatics();
@@ -40,8 +39,9 @@ public static class GameStatics
         SaveProblemNotice.ResetStatics();
         Requests.Reset();
         AdNetworks.Reset();
-        Analytics.Sink = null;
         LevelCatalog.UseFolder(null);
         SoundLibrary.ResetStatics();
+        OnlineServices.Reset();
+        KroContactUS.ResetStatics();
     }
 }

@@ -37,8 +37,23 @@ public sealed class SettingsTests : IDisposable
         // With no files at all the game runs on the table alone, and the advert section means what the
         // advert layer's own defaults mean.
         var builtIn = SettingsLoader.Load(Path.Combine(_dir, "none.json"), NoUser);
-        Assert.Equal(settings with { AdNetworks = builtIn.AdNetworks }, builtIn);
+        Assert.Equal(settings with { AdNetworks = builtIn.AdNetworks, Firebase = builtIn.Firebase }, builtIn);
+        Assert.True(JsonElement.DeepEquals(settings.Firebase!.Value, builtIn.Firebase!.Value));
         Assert.Equal(new AdNetworkSettings(), AdNetworkSettings.FromJson(builtIn.AdNetworks.ToElement()));
+    }
+
+    [Fact]
+    public void TheUserFileOverridesTheServicesSectionKeyByKey()
+    {
+        var services = FirebaseSettings.FromJson(SettingsLoader.Load(ShippedFile, NoUser).Firebase);
+        Assert.Equal(Telvoran.Game.DependencyStatus.Available, services.Status);
+        Assert.Equal("", services.DatabaseUrl);
+
+        var user = SettingsLoader.Load(ShippedFile, User("""{ "firebase": { "enabled": false, "installedApps": ["com.example.app"] } }"""));
+        services = FirebaseSettings.FromJson(user.Firebase);
+        Assert.Equal(Telvoran.Game.DependencyStatus.UnavailableDisabled, services.Status);
+        Assert.Equal("remote-config.json", services.RemoteConfig);
+        Assert.Equal(["com.example.app"], services.InstalledApps);
     }
 
     [Fact]

@@ -27,7 +27,7 @@ public class AdControllerTests
         if (shown != null) Assert.Equal(shown, game.Ads.Overlay.NetworkName);
         Assert.Equal(pauseStarts, AdManager.Last_ShowNormalAdNow > 0f);
         string? counted = shown == null ? null : shown == Iron ? "type=INA" : "type=VNA";
-        Assert.Equal(counted != null, game.Log.Any(l => l.StartsWith("analytics totalVideosAds") && l.Contains(counted ?? "type=")));
+        Assert.Equal(counted != null, game.Sent.Reports.Any(r => r.StartsWith("event totalVideosAds") && r.Contains(counted ?? "type=")));
     }
 
     [Theory]

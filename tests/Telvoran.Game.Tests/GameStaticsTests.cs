@@ -8,15 +8,17 @@ namespace Telvoran.Game.Tests;
 
 public sealed class GameStaticsTests
 {
-    // Caches of things made once per process that never differ between runs: keeping them across a reset
-    // only saves the time to make them again.
-    static readonly HashSet<string> Caches =
+    // What a reset leaves alone: caches of things made once per process that never differ between runs
+    // (keeping them only saves the time to make them again), and one run counter.
+    static readonly HashSet<string> Kept =
     [
         "CourseSceneBuilder._palette",
         "CourseSceneBuilder.<StarMesh>k__BackingField",
         "GameTextures._star", "GameTextures._circle", "GameTextures._lockIcon", "GameTextures._coin",
         "SoundLibrary._clips",
         "Utils_qx.<_lookupStringL>k__BackingField", "Utils_qx.<_lookupStringU>k__BackingField",
+        // Not a cache but a run counter: the reset moves it on so that answers for the run before are dropped.
+        "Firebase_Manager_qx._run",
     ];
 
     static string Name(FieldInfo f) => f.DeclaringType!.Name + "." + f.Name;
@@ -25,7 +27,7 @@ public sealed class GameStaticsTests
     static List<FieldInfo> MutableStatics() => typeof(GameStatics).Assembly.GetTypes()
         .Where(t => !t.IsGenericTypeDefinition && t.GetCustomAttribute<CompilerGeneratedAttribute>() == null)
         .SelectMany(t => t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-        .Where(f => !f.IsLiteral && !f.IsInitOnly && !Caches.Contains(Name(f)))
+        .Where(f => !f.IsLiteral && !f.IsInitOnly && !Kept.Contains(Name(f)))
         .ToList();
 
     [Fact]

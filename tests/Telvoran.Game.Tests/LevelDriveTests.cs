@@ -60,10 +60,10 @@ public class LevelDriveTests
         using var f = new GameFixture().OpenLevel(0);
         var reasons = new List<object>();
         Firebase_Manager_qx.isInitDone = true;
-        Analytics.Sink = (name, values) =>
+        OnlineServices.Use(analytics: new EventListenerAnalytics((name, values) =>
         {
             if (name == "level_end") reasons.Add(values.Single(v => v.Name == "failcoz").Value);
-        };
+        }));
         void Decline()
         {
             f.Host.Run(1.1);

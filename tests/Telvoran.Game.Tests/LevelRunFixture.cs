@@ -174,7 +174,7 @@ public sealed class LevelRunFixture : IDisposable
     {
         var events = new List<(string, Dictionary<string, object>)>();
         Firebase_Manager_qx.isInitDone = true;
-        Analytics.Sink = (name, values) => events.Add((name, values.ToDictionary(v => v.Name, v => v.Value)));
+        OnlineServices.Use(analytics: new EventListenerAnalytics((name, values) => events.Add((name, values.ToDictionary(v => v.Name, v => v.Value)))));
         return events;
     }
 

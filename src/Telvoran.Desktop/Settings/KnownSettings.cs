@@ -4,7 +4,7 @@ using System.Text.Json.Nodes;
 namespace Telvoran.Desktop.Settings;
 
 /// <summary>What kind of JSON value a setting takes.</summary>
-public enum SettingKind { Text, Flag, Number, WholeNumber }
+public enum SettingKind { Text, Flag, Number, WholeNumber, TextList }
 
 /// <summary>
 /// One setting: its path from the top of the file (sections joined by dots, as written in the shipped file),
@@ -21,6 +21,7 @@ public sealed record SettingKey(string Path, SettingKind Kind, JsonNode Shipped,
         SettingKind.Number => value.ValueKind == JsonValueKind.Number && value.TryGetDouble(out double d)
                               && double.IsFinite(d) && d >= Least && d <= Most,
         SettingKind.WholeNumber => value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int i) && i >= Least && i <= Most,
+        SettingKind.TextList => value.ValueKind == JsonValueKind.Array && value.EnumerateArray().All(e => e.ValueKind == JsonValueKind.String && IsText(e)),
         _ => false,
     };
 
@@ -37,7 +38,8 @@ public sealed record SettingKey(string Path, SettingKind Kind, JsonNode Shipped,
         SettingKind.Text => "a text",
         SettingKind.Flag => "true or false",
         SettingKind.Number => "a number" + Range,
-        _ => "a whole number" + Range,
+        SettingKind.WholeNumber => "a whole number" + Range,
+        _ => "a list of texts",
     };
 
     string Range => Least == double.MinValue && Most == double.MaxValue ? ""
@@ -69,6 +71,17 @@ public static class KnownSettings
         .. AdKind("adNetworks.vireo.interstitial", lengthSeconds: 8, closeAfterSeconds: 3),
         .. AdKind("adNetworks.vireo.rewardedVideo", lengthSeconds: 15, closeAfterSeconds: 0),
         Number("adNetworks.retrySeconds", 10, 0.1, LongestSeconds),
+
+        // The online services; they check the values' meaning (addresses, paths) themselves.
+        Flag("firebase.enabled", true),
+        Text("firebase.remoteConfig", "remote-config.json"),
+        Number("firebase.fetchTimeoutSeconds", 10, 0, 300),
+        Text("firebase.databaseUrl", ""),
+        Text("firebase.databaseSeed", "database.json"),
+        Text("firebase.measurementAppId", ""),
+        Text("firebase.measurementApiSecret", "", secret: true),
+        Text("firebase.measurementEndpoint", "https://www.google-analytics.com/mp/collect"),
+        Texts("firebase.installedApps"),
     ];
 
     // How one kind of advert behaves on a simulated network.
@@ -83,6 +96,7 @@ public static class KnownSettings
     ];
 
     static SettingKey Text(string path, string shipped, bool secret = false) => new(path, SettingKind.Text, JsonValue.Create(shipped), Secret: secret);
+    static SettingKey Texts(string path) => new(path, SettingKind.TextList, new JsonArray());
     static SettingKey Flag(string path, bool shipped) => new(path, SettingKind.Flag, JsonValue.Create(shipped));
     static SettingKey Number(string path, double shipped, double least, double most) => new(path, SettingKind.Number, JsonValue.Create(shipped), least, most);
     static SettingKey Whole(string path, int shipped, int least, int most) => new(path, SettingKind.WholeNumber, JsonValue.Create(shipped), least, most);

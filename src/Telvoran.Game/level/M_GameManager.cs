@@ -54,6 +54,8 @@ public class M_GameManager : Component
             return;
         }
         InvokeRepeating(nameof(Gametimer), 1f, 1f);
+        // The countdown starts here, so the boost videos of one level are counted from here.
+        Firebase_Manager_qx.fireLStarted(level, PrefStore.GetInt(GameEnum.selectedCar));
         sirenButton?.SetActive(level == 2 || level == 5 || level == 8);
         if (AdManager.instance.Exists()) AdManager.instance.RunActions(PageType.InGame, level);
     }
