@@ -129,21 +129,7 @@ public static class KnownSettings
     }
 
     /// <summary>Puts <paramref name="value"/> at a dotted path, making the sections on the way.</summary>
-    public static void Place(JsonObject root, string path, JsonNode? value)
-    {
-        var parts = path.Split('.');
-        var at = root;
-        for (int i = 0; i < parts.Length - 1; i++)
-        {
-            if (at[parts[i]] is not JsonObject next)
-            {
-                next = new JsonObject();
-                at[parts[i]] = next;
-            }
-            at = next;
-        }
-        at[parts[^1]] = value;
-    }
+    public static void Place(JsonObject root, string path, JsonNode? value) => JsonTree.Place(root, path.Split('.'), value);
 
     /// <summary>The node at a dotted path, or null.</summary>
     public static JsonNode? At(JsonObject root, string path)
