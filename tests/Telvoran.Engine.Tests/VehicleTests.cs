@@ -264,7 +264,7 @@ public class VehicleTests
 
         Assert.True(worst < 2.5f, "strayed " + worst + " m from the path");
         Assert.True(wentRight && wentLeft);
-        Assert.InRange(t.Car.transform.up.Y, 0.98f, 1f);
+        Assert.InRange(t.Car.transform.up.Y, 0.98f, 1.0001f);
         t.Host.Run(3);
         Assert.InRange(t.Car.forwardSpeed, -0.3f, 0.5f); // stops at the end rather than reversing
     }

@@ -116,10 +116,11 @@ public static class CourseSceneBuilder
             if (!byKind.TryGetValue(box.Kind, out var parts)) byKind[box.Kind] = parts = new();
             parts.Add((TiledBox(box.Size), world));
 
+            var (center, size) = box.Collider;
             var c = new GameObject(box.Kind.ToString(), colliders.transform);
-            c.transform.position = box.Center;
+            c.transform.position = center;
             c.transform.rotation = box.Rotation;
-            c.AddComponent<BoxCollider>().size = box.Size;
+            c.AddComponent<BoxCollider>().size = size;
         }
         foreach (var (kind, parts) in byKind)
         {

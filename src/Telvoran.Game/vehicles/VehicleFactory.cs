@@ -24,6 +24,8 @@ public static class VehicleFactory
         {
             vehicle.antiRoll = 2.5f;
             vehicle.uprightStrength = 14f;
+            // Its wheels sit close together: without help it rocks over under quick keyboard steering.
+            vehicle.holdUpright = true;
         }
         if (entry.Body is VehicleBody.Rally or VehicleBody.Truck or VehicleBody.Hyper) vehicle.driveType = Telvoran.Engine.DriveType.AllWheels;
 
