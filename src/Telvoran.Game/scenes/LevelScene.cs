@@ -12,6 +12,9 @@ public static class LevelScene
     /// <summary>Makes the vehicle drive itself along the course (tests, benchmarks, recording).</summary>
     public static bool Autopilot { get; set; }
 
+    /// <summary>Writes the vehicle's pose to standard output each frame, for a driver outside the game (off by default).</summary>
+    public static bool PoseLog { get; set; }
+
     public static void Build()
     {
         RenderSettings.fog = true;
@@ -62,6 +65,7 @@ public static class LevelScene
         gm.levelInfo.rewards = LevelCatalog.Rewards();
         gm.burstParticles = BurstTemplate();
         if (Autopilot) gmObj.AddComponent<AutopilotDriver>();
+        if (PoseLog) gmObj.AddComponent<PoseLogger>();
 
         var results = new GameObject("GameOverController").AddComponent<GameOverController>();
         var preLevel = new GameObject("PreLevelFail").AddComponent<PreLevelFail>();
