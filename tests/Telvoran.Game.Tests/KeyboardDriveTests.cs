@@ -4,13 +4,13 @@ namespace Telvoran.Game.Tests;
 
 /// <summary>
 /// The check that stands for a new player: the keyboard driver, late and in taps, finishes the first
-/// courses inside their countdowns at the quickest physics step and at the slowest with a 30 FPS cap.
+/// courses inside their countdowns at each physics step and frame cap the graphics presets use.
 /// </summary>
 public class KeyboardDriveTests
 {
     public static IEnumerable<object[]> Runs()
     {
-        foreach (var (step, fps) in new[] { (0.02f, 60), (0.04f, 30) })
+        foreach (var (step, fps) in new[] { (0.02f, 60), (0.03f, 50), (0.04f, 30) })
         {
             for (int level = 0; level < 3; level++) yield return new object[] { level, 0, step, fps };
             for (int vehicle = 1; vehicle < VehicleCatalog.Count; vehicle++) yield return new object[] { 0, vehicle, step, fps };
