@@ -33,6 +33,8 @@ public static class GameStatics
         ToastOverlay.ResetStatics();
         StartupScene.ResetStatics();
         LevelContent.ResetStatics();
+        AiCars_Manager_qx.ResetStatics();
+        LevelScene.ResetStatics();
         Requests.Reset();
     }
 }

@@ -34,6 +34,12 @@ public sealed class GameRunTests : IDisposable
         Assert.Contains("launch: level 1 with vehicle 2", _log);
         Assert.Contains("level result: completed", _log);
         Assert.Equal(2, UIManager.CurrentSelectedWeapon);
+        // Select fetched the level's shipped tracks, so both opponents drove.
+        Assert.Contains("prepareAICarsForLevel Car1 is ready..!", _log);
+        var tracks = Path.Combine(AppContext.BaseDirectory, "content", "tracks");
+        Assert.Equal(File.ReadAllText(Path.Combine(tracks, "aicardata1c1.xml")), AiCars_Manager_qx.currentLV_Car1_XMLDATA);
+        Assert.Equal(File.ReadAllText(Path.Combine(tracks, "aicardata1c2.xml")), AiCars_Manager_qx.currentLV_Car2_XMLDATA);
+        Assert.DoesNotContain(_log, l => l.Contains("loading Errir", StringComparison.Ordinal));
 
         // A later run reads what this one stored.
         PrefStore.Open(Path.Combine(_dir, "prefs.json"));
@@ -48,10 +54,15 @@ public sealed class GameRunTests : IDisposable
     [Fact]
     public void A_level_started_on_its_own_skips_the_menu()
     {
-        int code = Run("--headless", "--level", "0", "--standalone", "--frames", "30");
+        int code = Run("--headless", "--level", "3", "--standalone", "--frames", "30");
         Assert.Equal(ExitCodes.Ok, code);
         Assert.Equal("Telvorans", SceneManager.GetActiveScene().name);
         Assert.DoesNotContain(_log, l => l.StartsWith("launch:"));
+        Assert.Contains("Not From AdManager.. Testing TestingSelectedLevel=3", _log);
+        Assert.Equal(3, LevelContent.Current!.levelIndex);
+        Assert.Contains("c1 xml ready..!", _log);
+        Assert.Contains("c2 xml ready..!", _log);
+        Assert.True(AiCars_Manager_qx.mee!.AiCar1AreReady && AiCars_Manager_qx.mee.AiCar2AreReady);
     }
 
     [Fact]

@@ -44,6 +44,7 @@ public static class GameSetup
         var options = context.Options;
         GameScenes.Register(engine);
         WireAdverts(context);
+        InterimContentRequests.Install(engine, Path.Combine(AppContext.BaseDirectory, "content"));
 
         LevelScene.Autopilot = options.Autopilot;
         LevelScene.PoseLog = Environment.GetEnvironmentVariable("TELVORAN_POSE_LOG") == "1";
@@ -63,7 +64,8 @@ public static class GameSetup
             int vehicle = options.Vehicle ?? 0;
             if (options.Standalone)
             {
-                UIManager.CurrentSelectedLevel = level;
+                // The scene's own testing level: its opponent manager selects it and downloads its tracks.
+                LevelScene.TestingSelectedLevel = level;
                 UIManager.CurrentSelectedWeapon = vehicle;
                 context.FirstScene = GameScenes.LevelIndex;
             }

@@ -198,6 +198,8 @@ public partial class UIManager : Component
         LoadingPage?.SetActive(true);
         PrefStore.SetInt(GameEnum.SelectedLevel, CurrentSelectedLevel);
         SceneManager.LoadSceneAsync("Telvoran_BikeRacing");
+        // As the level loader does: otherwise the opponents replay whatever level was downloaded last.
+        Firebase_Manager_qx.LoadAICARS_Data_ForThisLevels();
     }
 
     /// <summary>The sound toggle of the settings page passes the label it shows.</summary>

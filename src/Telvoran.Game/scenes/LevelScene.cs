@@ -15,6 +15,12 @@ public static class LevelScene
     /// <summary>Writes the vehicle's pose to standard output each frame, for a driver outside the game (off by default).</summary>
     public static bool PoseLog { get; set; }
 
+    /// <summary>
+    /// The level the scene's opponent manager plays when the scene is started on its own (no advert manager);
+    /// unset, the scene is built for the level already selected.
+    /// </summary>
+    public static int? TestingSelectedLevel { get; set; }
+
     public static void Build()
     {
         RenderSettings.fog = true;
@@ -48,6 +54,13 @@ public static class LevelScene
         switcher.Bikes = VehicleCatalog.All.Select(entry => VehicleFactory.BuildTemplate(entry, templates.transform).transform).ToArray();
         switcher.MyCamera = cam.transform;
 
+        var opponents = new GameObject("AiCars_Manager");
+        opponents.SetActive(false); // its fields are set before it wakes
+        var ai = opponents.AddComponent<AiCars_Manager_qx>();
+        ai.AICarsRefs = OpponentCars.BuildTemplates(opponents.transform);
+        ai.TestingSelectedLevel = TestingSelectedLevel ?? UIManager.CurrentSelectedLevel;
+        opponents.SetActive(true);
+
         var missionsRoot = new GameObject("Missions");
         var missions = new GameObject[LevelLoader.LevelCount];
         for (int i = 0; i < missions.Length; i++)
@@ -72,6 +85,8 @@ public static class LevelScene
         LevelHud.Build(gm, results, preLevel);
         gm.levelErrorPage = LevelHud.BuildLevelErrorPage(gm);
     }
+
+    internal static void ResetStatics() => TestingSelectedLevel = null;
 
     /// <summary>The sparkle left where a star was collected: a few glowing bits that fly apart.</summary>
     static GameObject BurstTemplate()
