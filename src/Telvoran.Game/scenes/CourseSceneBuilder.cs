@@ -136,7 +136,7 @@ public static class CourseSceneBuilder
     }
 
     /// <summary>The course's sky, sun, ambient light and fog colours (whether fog is on is the quality's say).</summary>
-    static void ApplyLook(CourseLook look)
+    internal static void ApplyLook(CourseLook look)
     {
         RenderSettings.skyTopColor = look.SkyTop;
         RenderSettings.skyHorizonColor = look.SkyHorizon;

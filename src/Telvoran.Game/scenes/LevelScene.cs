@@ -24,12 +24,6 @@ public static class LevelScene
     public static void Build()
     {
         RenderSettings.fog = true;
-        RenderSettings.fogColor = Color.FromHex(0xA9C7DE);
-        RenderSettings.fogStartDistance = 180f;
-        RenderSettings.fogEndDistance = 900f;
-        RenderSettings.ambientLight = new Color(0.45f, 0.5f, 0.58f);
-        RenderSettings.skyTopColor = Color.FromHex(0x3D7CC9);
-        RenderSettings.skyHorizonColor = Color.FromHex(0xBFD9EE);
 
         var cam = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
         var camera = cam.AddComponent<Camera>();
@@ -41,10 +35,9 @@ public static class LevelScene
 
         var sun = new GameObject("Directional Light");
         var light = sun.AddComponent<Light>();
-        light.intensity = 1.15f;
-        light.color = Color.FromHex(0xFFF4E0);
         light.shadows = LightShadows.Hard;
-        sun.transform.eulerAngles = new Vector3(48, 35, 0);
+        // Sky, sun and fog of the default look, until the course brings its own.
+        CourseSceneBuilder.ApplyLook(CourseLook.Default);
 
         var soundObj = new GameObject("SoundManager");
         soundObj.AddComponent<SoundManager>().sounds = SoundLibrary.LevelSounds();
