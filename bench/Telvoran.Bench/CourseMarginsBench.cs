@@ -5,8 +5,8 @@ namespace Telvoran.Bench;
 
 /// <summary>
 /// Seconds left on the countdown at the finish of each of the ten courses with vehicle 0, for the autopilot
-/// and for the keyboard driver of the tests (late, in taps, through the keyboard input), at the quickest
-/// physics step (0.02 s, 60 FPS) and at the slowest (0.04 s, 30 FPS).
+/// and for the keyboard driver of the tests (late, in taps, through the keyboard input), at each physics
+/// step and frame cap of the graphics presets (0.02 s at 60 FPS, 0.03 s at 50, 0.04 s at 30).
 /// </summary>
 public sealed class CourseMarginsBench : IBenchmark
 {
@@ -14,19 +14,19 @@ public sealed class CourseMarginsBench : IBenchmark
 
     public void Run()
     {
-        Console.WriteLine("level  countdown   autopilot 0.02/60  0.04/30   keyboard 0.02/60  0.04/30   (seconds left; - not finished)");
+        Console.WriteLine("level  countdown   autopilot 0.02/60  0.03/50  0.04/30   keyboard 0.02/60  0.03/50  0.04/30   (seconds left; - not finished)");
         for (int level = 0; level < LevelLoader.LevelCount; level++)
         {
             var cells = new List<string>();
             int countdown = 0;
             foreach (bool keyboard in new[] { false, true })
-                foreach (var (step, fps) in new[] { (0.02f, 60), (0.04f, 30) })
+                foreach (var (step, fps) in new[] { (0.02f, 60), (0.03f, 50), (0.04f, 30) })
                 {
                     var (left, start) = Drive(level, keyboard, step, fps);
                     countdown = start;
                     cells.Add(left?.ToString() ?? "-");
                 }
-            Console.WriteLine($"{level + 1,5}  {countdown,9}   {cells[0],17}  {cells[1],7}   {cells[2],16}  {cells[3],7}");
+            Console.WriteLine($"{level + 1,5}  {countdown,9}   {cells[0],17}  {cells[1],7}  {cells[2],7}   {cells[3],16}  {cells[4],7}  {cells[5],7}");
         }
         GameLog.EchoToConsole = true;
     }

@@ -24,6 +24,7 @@ public sealed class KeyboardDriver
     readonly Queue<(double Time, Vector3 Position, Vector3 Forward)> _seen = new();
     (double Time, Vector3 Position, Vector3 Forward)? _now;
     float _seenSpeed, _seenYawRate;
+    bool _tappedLast;
     double _stuckSince = double.NaN, _backingUntil = double.NegativeInfinity;
     readonly Queue<(double Time, Vector3 Position, Vector3 Forward)> _glimpse = new();
     int _segment;
@@ -120,9 +121,13 @@ public sealed class KeyboardDriver
         float fullLock = MathF.Min(1f / 5f, 7f / MathF.Max(1f, speed * speed));
         float steer = wantedCurve / fullLock; // positive: to the left
         bool flying = JumpWithin(DistanceAlong, MathF.Max(6f, speed * 0.5f));
-        float threshold = flying ? 0.6f : 0.22f;
-        if (steer > threshold) keys.Add(KeyCode.LeftArrow);
-        else if (steer < -threshold) keys.Add(KeyCode.RightArrow);
+        // Lining up for a kicker, only a clear miss is corrected: a twitch on the lip sends the car sideways.
+        bool linedUp = JumpWithin(DistanceAlong, MathF.Max(10f, speed * 1.5f));
+        float threshold = flying ? 0.6f : linedUp ? 0.4f : 0.22f;
+        // A middling turn is steered in taps, one tenth on and one off; only a big one holds the key down.
+        var steerKey = steer > threshold ? KeyCode.LeftArrow : steer < -threshold ? KeyCode.RightArrow : KeyCode.None;
+        if (steerKey != KeyCode.None && (MathF.Abs(steer) > 0.7f || !_tappedLast)) keys.Add(steerKey);
+        _tappedLast = keys.Contains(steerKey);
 
         // Speed: what the road ahead allows within braking distance; full throttle below it, coast near it,
         // brake well above it. Over a jump the throttle stays down.
