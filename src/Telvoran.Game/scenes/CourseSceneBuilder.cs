@@ -485,13 +485,13 @@ public sealed class WaterDrift : Component
     protected override void LateUpdate()
     {
         var camera = Camera.main;
-        var at = transform.position;
         if (camera != null)
         {
             var eye = camera.transform.position;
+            var at = transform.position;
             // In whole tiles, so the waves do not slide with the camera.
-            at = new Vector3(MathF.Round(eye.X / tile) * tile, at.Y, MathF.Round(eye.Z / tile) * tile);
-            transform.position = at;
+            var snapped = new Vector3(MathF.Round(eye.X / tile) * tile, at.Y, MathF.Round(eye.Z / tile) * tile);
+            if (snapped != at) transform.position = snapped;
         }
         if (_renderer?.material == null) return;
         float t = Time.time * 0.01f;
