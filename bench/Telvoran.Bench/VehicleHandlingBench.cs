@@ -5,7 +5,8 @@ namespace Telvoran.Bench;
 /// <summary>
 /// Each of the ten vehicles on a flat, endless deck, driven through the input axes as a gamepad would:
 /// its top speed after a minute of full throttle, and its turning radius on full lock held at 50 and at
-/// 100 km/h (from speed over yaw rate, averaged over three seconds of steady circling).
+/// 100 km/h (from speed over yaw rate, averaged over three seconds of steady circling), and its speed
+/// 0.8 s after the handbrake is pulled at 35 km/h.
 /// </summary>
 public sealed class VehicleHandlingBench : IBenchmark
 {
@@ -13,14 +14,15 @@ public sealed class VehicleHandlingBench : IBenchmark
 
     public void Run()
     {
-        Console.WriteLine("vehicle      top km/h   radius @50 m   radius @100 m");
+        Console.WriteLine("vehicle      top km/h   radius @50 m   radius @100 m   handbrake 35 km/h -> after 0.8 s");
         for (int i = 0; i < VehicleCatalog.Count; i++)
         {
             var spec = VehicleCatalog.All[i];
             float top = TopSpeed(spec);
             float r50 = Radius(spec, 50f);
             float r100 = Radius(spec, 100f);
-            Console.WriteLine($"{i} {spec.SlotName,-9} {top,8:0}   {Show(r50),12}   {Show(r100),13}");
+            float braked = Handbrake(spec);
+            Console.WriteLine($"{i} {spec.SlotName,-9} {top,8:0}   {Show(r50),12}   {Show(r100),13}   {braked,10:0} km/h");
         }
     }
 
@@ -66,6 +68,15 @@ public sealed class VehicleHandlingBench : IBenchmark
         var rig = new Rig(spec);
         for (int i = 0; i < 60 * 60; i++) rig.Pad(0f, 1f);
         return rig.Kmh;
+    }
+
+    static float Handbrake(VehicleSpec spec)
+    {
+        var rig = new Rig(spec);
+        for (int i = 0; i < 60 * 20 && rig.Kmh < 35f; i++) rig.Pad(0f, 1f);
+        rig.Engine.Input.SetGamepad(0f, 0f, true);
+        rig.Host.Run(0.8);
+        return rig.Car.speed * 3.6f;
     }
 
     static float Radius(VehicleSpec spec, float kmh)
