@@ -68,7 +68,11 @@ public static class LevelFrames
         engine.UI.GetDrawList();
     }
 
-    public static FrameSamples Measure(GameEngine engine, HeadlessHost host, SceneDrawList draw, int frames)
+    public static FrameSamples Measure(GameEngine engine, HeadlessHost host, SceneDrawList draw, int frames) =>
+        Measure(() => Frame(engine, host, draw), frames);
+
+    /// <summary>Times <paramref name="frame"/> and counts what each call allocates.</summary>
+    public static FrameSamples Measure(Action frame, int frames)
     {
         var micros = new List<double>(frames);
         var bytes = new int[frames];
@@ -76,7 +80,7 @@ public static class LevelFrames
         {
             long a = GC.GetAllocatedBytesForCurrentThread();
             long t = Stopwatch.GetTimestamp();
-            Frame(engine, host, draw);
+            frame();
             micros.Add(Stopwatch.GetElapsedTime(t).TotalMicroseconds);
             bytes[i] = (int)(GC.GetAllocatedBytesForCurrentThread() - a);
         }

@@ -13,7 +13,8 @@ public sealed class GameRunTests : IDisposable
 
     public GameRunTests()
     {
-        _listener = (_, text) => _log.Add(text);
+        // The online services write some lines from their own threads.
+        _listener = (_, text) => { lock (_log) _log.Add(text); };
         GameLog.LineWritten += _listener;
     }
 
@@ -48,6 +49,30 @@ public sealed class GameRunTests : IDisposable
             Assert.Equal(LevelCatalog.Summaries()[1].Reward, PrefStore.GetInt("TotalCoins"));
             Assert.Equal(1, PrefStore.GetInt("CurrentLevel"));
         }
+        finally { PrefStore.Close(); }
+    }
+
+    [Fact]
+    public void A_fresh_start_runs_the_services_in_order_takes_the_link_and_reports_the_level()
+    {
+        int code = Run("--headless", "--link", "https://telvoran.example/open?vorantest", "--level", "0", "--autopilot", "--until-result", "--seconds", "150");
+        Assert.Equal(ExitCodes.Ok, code);
+        List<string> log;
+        lock (_log) log = _log.ToList();
+        string[] order = ["Received dynamic link https://telvoran.example/open?vorantest", "firstTimePlayingGame___________________________________",
+            "RemoteConfig done..!", "ActivateFetched////", "Remote Config REading Done..!", "loading All Ads..!", "level result: completed"];
+        int at = -1;
+        foreach (var line in order)
+        {
+            int next = log.IndexOf(line, at + 1);
+            Assert.True(next > at, "'" + line + "' missing or out of order");
+            at = next;
+        }
+        var analytics = File.ReadAllLines(Path.Combine(_dir, "analytics.jsonl"));
+        Assert.Contains(analytics, l => l.Contains("\"kind\":\"userProperty\",\"name\":\"vorantest\""));
+        Assert.Contains(analytics, l => l.Contains("\"kind\":\"event\",\"name\":\"level_up\",\"params\":{\"level\":0,"));
+        PrefStore.Open(Path.Combine(_dir, "prefs.json"));
+        try { Assert.Equal(1000, PrefStore.GetInt("vorantest")); }
         finally { PrefStore.Close(); }
     }
 

@@ -1,5 +1,6 @@
 using Telvoran.Desktop.Backend;
 using Telvoran.Desktop.Hosting;
+using Telvoran.Desktop.Settings;
 using Telvoran.Game;
 using Telvoran.Platform;
 
@@ -36,6 +37,26 @@ public static class GameSetup
         if (!headless) context.Overlay = new AdLayer(ads);
     }
 
+    /// <summary>
+    /// The online services, from the settings' "firebase" section: installed for the run, their objects made
+    /// in the start-up scene after the advert objects (whose networks they start), a link from the command line
+    /// delivered as a received dynamic link, and the log console drawn over the window.
+    /// </summary>
+    static void WireServices(GameContext context)
+    {
+        var settings = context.Settings;
+        var services = DesktopServices.Install(context.Engine, FirebaseSettings.FromJson(settings.Firebase),
+            Path.GetDirectoryName(SettingsLoader.ShippedFile)!, context.Folders.DataDir);
+        StartupScene.Building += () => ServicesStartup.CreateObjects(settings.TesterWord);
+        if (context.Options.Link is Uri link) services.Links.Deliver(link.OriginalString);
+        context.AfterRun += services.Dispose;
+        if (!context.Options.Headless)
+        {
+            var console = new LogConsoleOverlay();
+            context.Overlay = context.Overlay == null ? console : new OverlayStack(context.Overlay, console);
+        }
+    }
+
     public static void Setup(GameContext context)
     {
         GameStatics.ResetAll();
@@ -44,7 +65,7 @@ public static class GameSetup
         var options = context.Options;
         GameScenes.Register(engine);
         WireAdverts(context);
-        InterimContentRequests.Install(engine, Path.Combine(AppContext.BaseDirectory, "content"));
+        WireServices(context);
 
         LevelScene.Autopilot = options.Autopilot;
         LevelScene.PoseLog = Environment.GetEnvironmentVariable("TELVORAN_POSE_LOG") == "1";
@@ -74,7 +95,7 @@ public static class GameSetup
         if (options.UntilResult)
         {
             context.EndWhen = () => LevelResult.Current != null;
-            context.AfterRun = () =>
+            context.AfterRun += () =>
             {
                 var result = LevelResult.Current ?? "none";
                 GameLog.Info("level result: " + result);
