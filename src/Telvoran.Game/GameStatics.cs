@@ -40,6 +40,7 @@ public static class GameStatics
         Requests.Reset();
         AdNetworks.Reset();
         LevelCatalog.UseFolder(null);
+        CourseSceneBuilder.ResetStatics();
         SoundLibrary.ResetStatics();
         OnlineServices.Reset();
         KroContactUS.ResetStatics();

@@ -12,7 +12,6 @@ public sealed class GameStaticsTests
     // (keeping them only saves the time to make them again), and one run counter.
     static readonly HashSet<string> Kept =
     [
-        "CourseSceneBuilder._palette",
         "CourseSceneBuilder.<StarMesh>k__BackingField",
         "GameTextures._star", "GameTextures._circle", "GameTextures._lockIcon", "GameTextures._coin",
         "SoundLibrary._clips",
