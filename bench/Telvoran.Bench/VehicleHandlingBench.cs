@@ -17,12 +17,12 @@ public sealed class VehicleHandlingBench : IBenchmark
         Console.WriteLine("vehicle      top km/h   radius @50 m   radius @100 m   handbrake 35 km/h -> after 0.8 s");
         for (int i = 0; i < VehicleCatalog.Count; i++)
         {
-            var spec = VehicleCatalog.All[i];
-            float top = TopSpeed(spec);
-            float r50 = Radius(spec, 50f);
-            float r100 = Radius(spec, 100f);
-            float braked = Handbrake(spec);
-            Console.WriteLine($"{i} {spec.SlotName,-9} {top,8:0}   {Show(r50),12}   {Show(r100),13}   {braked,10:0} km/h");
+            var entry = VehicleCatalog.All[i];
+            float top = TopSpeed(entry);
+            float r50 = Radius(entry, 50f);
+            float r100 = Radius(entry, 100f);
+            float braked = Handbrake(entry);
+            Console.WriteLine($"{i} {entry.SlotName,-9} {top,8:0}   {Show(r50),12}   {Show(r100),13}   {braked,10:0} km/h");
         }
     }
 
@@ -34,7 +34,7 @@ public sealed class VehicleHandlingBench : IBenchmark
         public readonly HeadlessHost Host;
         public readonly RaycastVehicle Car;
 
-        public Rig(VehicleSpec spec)
+        public Rig(VehicleSpec entry)
         {
             GameStatics.ResetAll();
             GameLog.EchoToConsole = false;
@@ -44,7 +44,7 @@ public sealed class VehicleHandlingBench : IBenchmark
             ground.transform.position = new Vector3(0, -0.5f, 0);
             ground.AddComponent<BoxCollider>().size = new Vector3(6000, 1, 6000);
             var templates = new GameObject("templates");
-            var template = VehicleFactory.BuildTemplate(spec, templates.transform);
+            var template = VehicleFactory.BuildTemplate(entry, templates.transform);
             var copy = GameObject.Instantiate(template);
             copy.transform.SetParent(null, false);
             copy.transform.position = new Vector3(0, 0.6f, -2500f);
@@ -63,25 +63,25 @@ public sealed class VehicleHandlingBench : IBenchmark
         }
     }
 
-    static float TopSpeed(VehicleSpec spec)
+    static float TopSpeed(VehicleSpec entry)
     {
-        var rig = new Rig(spec);
+        var rig = new Rig(entry);
         for (int i = 0; i < 60 * 60; i++) rig.Pad(0f, 1f);
         return rig.Kmh;
     }
 
-    static float Handbrake(VehicleSpec spec)
+    static float Handbrake(VehicleSpec entry)
     {
-        var rig = new Rig(spec);
+        var rig = new Rig(entry);
         for (int i = 0; i < 60 * 20 && rig.Kmh < 35f; i++) rig.Pad(0f, 1f);
         rig.Engine.Input.SetGamepad(0f, 0f, true);
         rig.Host.Run(0.8);
         return rig.Car.speed * 3.6f;
     }
 
-    static float Radius(VehicleSpec spec, float kmh)
+    static float Radius(VehicleSpec entry, float kmh)
     {
-        var rig = new Rig(spec);
+        var rig = new Rig(entry);
         // Up to speed in a straight line, then full lock with the pedal holding the speed.
         for (int i = 0; i < 60 * 40 && rig.Kmh < kmh; i++) rig.Pad(0f, 1f);
         if (rig.Kmh < kmh - 2f) return float.NaN;
