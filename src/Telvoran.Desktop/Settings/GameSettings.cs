@@ -21,6 +21,12 @@ public sealed record GameSettings
     /// <summary>The Vireo game identifier.</summary>
     public string VireoGameId { get; init; } = "";
 
+    /// <summary>The program that opens a link; the link is its only argument, never passed through a shell.</summary>
+    public string UrlOpener { get; init; } = "xdg-open";
+
+    /// <summary>The store page that a market link's package id is appended to.</summary>
+    public string StorePageUrl { get; init; } = "https://play.google.com/store/apps/details?id=";
+
     /// <summary>How the simulated advert networks behave: fill, latency and failures per network and advert kind.</summary>
     public AdNetworkSection AdNetworks { get; init; } = new();
 
