@@ -1,13 +1,5 @@
 namespace Telvoran.Game;
 
-/// <summary>The in-level frame-rate meter; its watch switch exists before the meter itself.</summary>
-public partial class HUDFPS : Component
-{
-    public static bool startCheckingQualityNow;
-
-    internal static void ResetStatics() => startCheckingQualityNow = false;
-}
-
 /// <summary>The in-level quality control; the preset in force lives here.</summary>
 public partial class inGameQualityChecker : Component
 {
