@@ -8,9 +8,12 @@ public partial class AdManager
     public void FacebookShare(int rewardCoins)
     {
         ExitPopUp.setExpectedFocus();
-        if (rewardCoins > 0) StartCoroutine(AddCoinsWithDelay(2f, rewardCoins, RewardDescType.Sharing));
+        if (rewardCoins > 0) PayLater(rewardCoins, RewardDescType.Sharing);
         newShare();
     }
+
+    /// <summary>Pays coins for something the player did outside the game, two seconds from now, as they come back.</summary>
+    public void PayLater(int coins, RewardDescType TypeofDesc) => StartCoroutine(AddCoinsWithDelay(2f, coins, TypeofDesc));
 
     public void newShare()
     {

@@ -61,7 +61,7 @@ public sealed class CoinsAddedPopUp : Component
     /// <summary>Builds the pop-up on a canvas of its own, hidden until opened.</summary>
     public static CoinsAddedPopUp Create()
     {
-        var canvas = PopUpMotion.Canvas(nameof(CoinsAddedPopUp), 860, 640, 380, out var popUp);
+        var canvas = PopUpMotion.Canvas(nameof(CoinsAddedPopUp), 860, 640, 380, null, out var popUp);
         var page = canvas.AddComponent<CoinsAddedPopUp>();
         var coin = UiKit.Box(popUp.transform, "CoinIcon", Color.white, 0).At(UiKit.Top, 64, 64, 0, -24);
         coin.GetComponent<Image>()!.texture = GameTextures.Coin;

@@ -37,14 +37,15 @@ public static class PopUpMotion
             "easeType", iTween.EaseType.spring));
     }
 
-    /// <summary>The dimmed canvas a pop-up sits on, kept for the whole run, and its centred panel.</summary>
-    public static GameObject Canvas(string name, int sortingOrder, float width, float height, out GameObject popUp)
+    /// <summary>The dimmed canvas a pop-up sits on, kept for the whole run, and its centred panel with its title, if any.</summary>
+    public static GameObject Canvas(string name, int sortingOrder, float width, float height, string? title, out GameObject popUp)
     {
         var canvas = UiKit.Canvas(name, sortingOrder);
         canvas.SetActive(false);
         GameObject.DontDestroyOnLoad(canvas); // kept from here: the pop-up hides itself as it wakes
         UiKit.Dimmer(canvas.transform, "Dimmer");
         popUp = UiKit.Box(canvas.transform, "PopUp", UiKit.PanelColor, 24f).At(UiKit.Center, width, height);
+        if (title != null) UiKit.Label(popUp.transform, "Title", title, 40, UiKit.Accent).At(UiKit.Top, width - 40, 64, 0, -20);
         return canvas;
     }
 }

@@ -56,7 +56,7 @@ public sealed class RatePage : Component
         PrefStore.SetString("IsRated", "true");
         OutsideApps.OpenUrl("market://details?id=" + Application.identifier);
         if (AdManager.instance.Exists() && AdManager.instance.RateCoins > 0)
-            AdManager.instance.StartCoroutine(AdManager.instance.AddCoinsWithDelay(2f, AdManager.instance.RateCoins, RewardDescType.Rating));
+            AdManager.instance.PayLater(AdManager.instance.RateCoins, RewardDescType.Rating);
         RateSuccessCallBack?.Invoke();
         Close();
     }
@@ -73,9 +73,8 @@ public sealed class RatePage : Component
     /// <summary>Builds the pop-up on a canvas of its own, hidden until opened.</summary>
     public static RatePage Create()
     {
-        var canvas = PopUpMotion.Canvas(nameof(RatePage), 855, 720, 420, out var popUp);
+        var canvas = PopUpMotion.Canvas(nameof(RatePage), 855, 720, 420, "RATE US", out var popUp);
         var page = canvas.AddComponent<RatePage>();
-        UiKit.Label(popUp.transform, "Title", "RATE US", 40, UiKit.Accent).At(UiKit.Top, 680, 64, 0, -20);
         page.Desc = UiKit.Label(popUp.transform, nameof(Desc), "Do you enjoy the ramps? Tell us with the stars.", 24, UiKit.TextColor, bold: false)
             .At(UiKit.Top, 660, 70, 0, -84);
         var stars = new GameObject[StarCount];

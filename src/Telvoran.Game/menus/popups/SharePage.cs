@@ -31,7 +31,7 @@ public sealed class SharePage : Component
         {
             var ads = AdManager.instance!;
             ads.FacebookShare(0);
-            if (ads.ShareCoins > 0) ads.StartCoroutine(ads.AddCoinsWithDelay(2f, ads.ShareCoins, RewardDescType.Sharing));
+            if (ads.ShareCoins > 0) ads.PayLater(ads.ShareCoins, RewardDescType.Sharing);
         }
         else GameLog.Warning("No advert manager: nothing is shared");
         Close();
@@ -42,9 +42,8 @@ public sealed class SharePage : Component
     /// <summary>Builds the pop-up on a canvas of its own, hidden until opened.</summary>
     public static SharePage Create()
     {
-        var canvas = PopUpMotion.Canvas(nameof(SharePage), 855, 680, 360, out var popUp);
+        var canvas = PopUpMotion.Canvas(nameof(SharePage), 855, 680, 360, "SHARE", out var popUp);
         var page = canvas.AddComponent<SharePage>();
-        UiKit.Label(popUp.transform, "Title", "SHARE", 40, UiKit.Accent).At(UiKit.Top, 640, 64, 0, -20);
         page.Desc = UiKit.Label(popUp.transform, nameof(Desc), "Tell your friends about the ramps.", 24, UiKit.TextColor, bold: false)
             .At(UiKit.Center, 620, 110, 0, 20);
         UiKit.Button(popUp.transform, nameof(ShareClick), "SHARE", UiKit.Good, page.ShareClick).At(UiKit.Bottom, 260, 68, 0, 30);

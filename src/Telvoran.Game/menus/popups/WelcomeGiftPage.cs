@@ -107,9 +107,8 @@ public sealed class WelcomeGiftPage : Component
     /// <summary>Builds the pop-up on a canvas of its own, hidden until opened.</summary>
     public static WelcomeGiftPage Create()
     {
-        var canvas = PopUpMotion.Canvas(nameof(WelcomeGiftPage), 850, 720, 420, out var popUp);
+        var canvas = PopUpMotion.Canvas(nameof(WelcomeGiftPage), 850, 720, 420, "Welcome Gift", out var popUp);
         var page = canvas.AddComponent<WelcomeGiftPage>();
-        UiKit.Label(popUp.transform, "Title", "Welcome Gift", 40, UiKit.Accent).At(UiKit.Top, 680, 70, 0, -24);
         page.Desc = UiKit.Label(popUp.transform, nameof(Desc), "", 26, UiKit.TextColor, bold: false).At(UiKit.Center, 660, 160, 0, 20);
         var claim = UiKit.Button(popUp.transform, nameof(ClaimBtn), "", UiKit.Good, page.claimBtnClick).At(UiKit.Bottom, 260, 72, 0, 32);
         page.ClaimButtonTxt = UiKit.Label(claim.transform, nameof(ClaimButtonTxt), "Claim", 28, UiKit.TextColor);
