@@ -91,17 +91,21 @@ public class PopUpTests
     }
 
     [Fact]
-    public void A_rating_listener_that_went_away_with_its_scene_is_not_called()
+    public void A_rate_button_listens_while_its_scene_lasts_and_leaves_with_it()
     {
         var (game, _) = MenuGame();
         using var __ = game;
+        Assert.Equal(1, RatePage.ListenerCount);
         int calls = 0;
-        RatePage.RateSuccessCallBack += () => calls++;
-        SceneManager.LoadScene("Telvorans"); // the menu's rate button is disabled and leaves the list
+        RatePage.RateSuccessCallBack += () => calls++; // a listener kept across scenes stays
+        SceneManager.LoadScene("Telvorans");
         game.Step(2);
-        game.Manager.ShowRatePopUp();
+        Assert.Equal(1, RatePage.ListenerCount);
         RatePage.instance!.ThankYouClick();
         Assert.Equal(1, calls);
+        SceneManager.LoadScene("MainMenu");
+        game.Step(3);
+        Assert.Equal(2, RatePage.ListenerCount); // the new menu's button, once
     }
 
     [Theory]

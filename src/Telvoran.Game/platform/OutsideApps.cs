@@ -39,7 +39,7 @@ public static class OutsideApps
             GameLog.Warning("link refused (only http, https and market links are opened): " + Printable(url));
             return false;
         }
-        GameLog.Info("openUrl=" + url);
+        GameLog.Info("link handed to the system: " + url);
         return Apps.OpenUrl(url);
     }
 

@@ -17,6 +17,9 @@ public sealed class RatePage : Component
 
     public const int StarCount = 5;
 
+    /// <summary>How many listeners wait for a rating now.</summary>
+    internal static int ListenerCount => RateSuccessCallBack?.GetInvocationList().Length ?? 0;
+
     public GameObject? PopUp;
     public GameObject[] FillStars = Array.Empty<GameObject>();
     public GameObject? RateBtn;
