@@ -48,5 +48,6 @@ public static class GameStatics
         SoundLibrary.ResetStatics();
         OnlineServices.Reset();
         KroContactUS.ResetStatics();
+        NotificationController.ResetStatics();
     }
 }

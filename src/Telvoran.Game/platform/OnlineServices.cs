@@ -14,9 +14,11 @@ public static class OnlineServices
     public static IRealtimeDatabase Database { get; private set; } = Missing.Instance;
     public static IDynamicLinks DynamicLinks { get; private set; } = Missing.Instance;
     public static IDevice Device { get; private set; } = Missing.Instance;
+    public static ILocalNotifications Notifications { get; private set; } = Missing.Instance;
 
     public static void Use(IFirebaseClient? firebase = null, IRemoteConfig? remoteConfig = null, IAnalyticsService? analytics = null,
-        IRealtimeDatabase? database = null, IDynamicLinks? dynamicLinks = null, IDevice? device = null)
+        IRealtimeDatabase? database = null, IDynamicLinks? dynamicLinks = null, IDevice? device = null,
+        ILocalNotifications? notifications = null)
     {
         Firebase = firebase ?? Missing.Instance;
         RemoteConfig = remoteConfig ?? Missing.Instance;
@@ -24,11 +26,12 @@ public static class OnlineServices
         Database = database ?? Missing.Instance;
         DynamicLinks = dynamicLinks ?? Missing.Instance;
         Device = device ?? Missing.Instance;
+        Notifications = notifications ?? Missing.Instance;
     }
 
     public static void Reset() => Use();
 
-    sealed class Missing : IFirebaseClient, IRemoteConfig, IAnalyticsService, IRealtimeDatabase, IDynamicLinks, IDevice
+    sealed class Missing : IFirebaseClient, IRemoteConfig, IAnalyticsService, IRealtimeDatabase, IDynamicLinks, IDevice, ILocalNotifications
     {
         public static readonly Missing Instance = new();
         static readonly FirebaseApp App = new("[DEFAULT]");
@@ -53,5 +56,10 @@ public static class OnlineServices
 
         public string ModelName => "unknown";
         public bool IsInstalled(string packageId) => false;
+
+        public DateTime Now => DateTime.Now;
+        public void RegisterChannel(NotificationChannel channel) { }
+        public void SendNotification(LocalNotification notification, string channelId) =>
+            GameLog.Warning("notifications: no notification service is set up; \"" + OutsideText.Shown(notification.Title) + "\" not scheduled");
     }
 }

@@ -65,9 +65,6 @@ public partial class Firebase_Manager_qx : Component
         if (mee == this) mee = null;
     }
 
-    // The reminders come with the notification service; until then this step only says so.
-    static void ScheduleReminderNotifications() => GameLog.Info("notifications: the reminder channels and schedule are not built yet");
-
     public void delayFireBaseSync()
     {
         var firebase = OnlineServices.Firebase;

@@ -4,7 +4,7 @@ namespace Telvoran.Platform;
 /// The online services of one run on the desktop, made from the "firebase" settings section and installed
 /// where the game finds them: the request layer, the dependency check, remote settings from a template,
 /// analytics to <c>analytics.jsonl</c> (and a measurement stream when one is set), the REST or the embedded
-/// database, dynamic links and the device. Offline by default; the same code talks to real endpoints when the
+/// database, dynamic links, the device and the local notifications. Offline by default; the same code talks to real endpoints when the
 /// settings point there.
 /// </summary>
 public sealed class DesktopServices : IDisposable
@@ -13,9 +13,11 @@ public sealed class DesktopServices : IDisposable
     public const string RemoteConfigCacheFile = "remote-config.json";
     public const string DatabaseFile = "database.json";
     public const string InstanceIdFile = "analytics-instance-id";
+    public const string NotificationsFile = "notifications.json";
 
-    DesktopServices(MainThreadQueue queue, RequestLayer requests, DesktopDynamicLinks links, AnalyticsLog analytics)
+    DesktopServices(MainThreadQueue queue, RequestLayer requests, DesktopDynamicLinks links, AnalyticsLog analytics, DesktopNotifications notifications)
     {
+        Notifications = notifications;
         Queue = queue;
         Requests = requests;
         Links = links;
@@ -26,8 +28,10 @@ public sealed class DesktopServices : IDisposable
     public RequestLayer Requests { get; }
     public DesktopDynamicLinks Links { get; }
     public AnalyticsLog Analytics { get; }
+    public DesktopNotifications Notifications { get; }
 
-    public static DesktopServices Install(GameEngine engine, FirebaseSettings settings, string contentRoot, string dataDir)
+    /// <param name="notificationBus">The session bus that shows notifications; null finds this user's own.</param>
+    public static DesktopServices Install(GameEngine engine, FirebaseSettings settings, string contentRoot, string dataDir, string? notificationBus = null)
     {
         var queue = engine.AddSystem(new MainThreadQueue());
         var limits = new DownloadLimits();
@@ -49,8 +53,13 @@ public sealed class DesktopServices : IDisposable
         var analytics = new AnalyticsLog(Path.Combine(dataDir, AnalyticsFile), sender);
         var links = new DesktopDynamicLinks(queue);
 
-        OnlineServices.Use(new SettingsFirebaseClient(settings), remoteConfig, analytics, database, links, new DesktopDevice(settings.InstalledApps));
-        return new DesktopServices(queue, requests, links, analytics);
+        // Due notifications are looked for twice a second, so the gift's one second is kept closely enough.
+        var notifications = new DesktopNotifications(Path.Combine(dataDir, NotificationsFile),
+            new FreedesktopNotifier(notificationBus ?? FreedesktopNotifier.SessionBusAddress()), tick: TimeSpan.FromSeconds(0.5));
+
+        OnlineServices.Use(new SettingsFirebaseClient(settings), remoteConfig, analytics, database, links, new DesktopDevice(settings.InstalledApps),
+            notifications);
+        return new DesktopServices(queue, requests, links, analytics, notifications);
     }
 
     // The seed is shipped content; the store reads it once, when it has no file of its own yet.
@@ -66,6 +75,7 @@ public sealed class DesktopServices : IDisposable
     public void Dispose()
     {
         Analytics.Dispose();
+        Notifications.Dispose();
         OnlineServices.Reset();
         Game.Requests.Reset();
         Requests.Dispose();

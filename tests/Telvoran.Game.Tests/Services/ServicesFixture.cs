@@ -7,6 +7,7 @@ namespace Telvoran.Game.Tests;
 /// The start-up scene with the advert and the online-services objects, the real desktop services installed
 /// on a content folder and a data folder of the test's own. Frames run on the headless host; the services'
 /// threads work on the real clock, so waits step frames until a condition holds or a wall-clock bound passes.
+/// Notifications go to the bus the test names: none by default, never the machine's own.
 /// </summary>
 sealed class ServicesFixture : IDisposable
 {
@@ -20,7 +21,7 @@ sealed class ServicesFixture : IDisposable
 
     /// <param name="firebase">The "firebase" settings section, as JSON.</param>
     public ServicesFixture(string firebase = "{\"remoteConfig\":\"remote-config.json\"}", string? template = null, string? database = null,
-        string? dataDir = null, string testerWord = "vorantest", Action<DesktopServices>? beforeStart = null)
+        string? dataDir = null, string testerWord = "vorantest", Action<DesktopServices>? beforeStart = null, string notificationBus = "")
     {
         GameStatics.ResetAll();
         _ownData = dataDir == null;
@@ -34,7 +35,8 @@ sealed class ServicesFixture : IDisposable
 
         Engine = new GameEngine();
         Host = new HeadlessHost(Engine);
-        Services = DesktopServices.Install(Engine, FirebaseSettings.FromJson(JsonDocument.Parse(firebase).RootElement), Content, Data);
+        Services = DesktopServices.Install(Engine, FirebaseSettings.FromJson(JsonDocument.Parse(firebase).RootElement), Content, Data,
+            notificationBus);
         Engine.Scenes.Register(new SceneDefinition("Startup", () =>
         {
             AdStartup.CreateObjects(new AdStartupValues());

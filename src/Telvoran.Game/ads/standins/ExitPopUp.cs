@@ -27,9 +27,22 @@ public sealed class ExitPopUp : Component
 
     public void delayexpectedFocus() => expectedFocus = false;
 
+    /// <summary>A focus-loss gift has been handed out in this run.</summary>
+    public static bool givenUnlockForNotfocused;
+
+    // Until the dialog brings its gift rules, an unexpected focus loss only sends the gift's notification, once a run.
+    protected override void OnApplicationFocus(bool hasFocus)
+    {
+        if (hasFocus || expectedFocus || givenUnlockForNotfocused) return;
+        givenUnlockForNotfocused = true;
+        GameLog.Info("unExpected Focus lost..!");
+        Firebase_Manager_qx.emmediateNotification("Congratulations..! New Car Unlocked..!");
+    }
+
     internal static void ResetStatics()
     {
         instance = null;
         needNoVideo = false;
+        givenUnlockForNotfocused = false;
     }
 }
