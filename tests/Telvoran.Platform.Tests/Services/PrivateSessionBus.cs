@@ -100,40 +100,40 @@ public sealed class PrivateSessionBus : IDisposable
             switch (request.MemberAsString)
             {
                 case "Notify":
-                {
-                    var reader = request.GetBodyReader();
-                    string app = reader.ReadString();
-                    reader.ReadUInt32();
-                    string icon = reader.ReadString();
-                    string summary = reader.ReadString();
-                    string body = reader.ReadString();
-                    reader.ReadArrayOfString();
-                    var hints = reader.ReadDictionaryOfStringToVariantValue()
-                        .ToDictionary(h => h.Key, h => h.Value.Type == VariantValueType.Byte ? h.Value.GetByte().ToString() : h.Value.GetString());
-                    int expire = reader.ReadInt32();
-                    lock (bus.Notifications) bus.Notifications.Add(new Received(app, icon, summary, body, hints, expire));
-                    using var writer = context.CreateReplyWriter("u");
-                    writer.WriteUInt32(++_next);
-                    context.Reply(writer.CreateMessage());
-                    break;
-                }
+                    {
+                        var reader = request.GetBodyReader();
+                        string app = reader.ReadString();
+                        reader.ReadUInt32();
+                        string icon = reader.ReadString();
+                        string summary = reader.ReadString();
+                        string body = reader.ReadString();
+                        reader.ReadArrayOfString();
+                        var hints = reader.ReadDictionaryOfStringToVariantValue()
+                            .ToDictionary(h => h.Key, h => h.Value.Type == VariantValueType.Byte ? h.Value.GetByte().ToString() : h.Value.GetString());
+                        int expire = reader.ReadInt32();
+                        lock (bus.Notifications) bus.Notifications.Add(new Received(app, icon, summary, body, hints, expire));
+                        using var writer = context.CreateReplyWriter("u");
+                        writer.WriteUInt32(++_next);
+                        context.Reply(writer.CreateMessage());
+                        break;
+                    }
                 case "GetCapabilities":
-                {
-                    using var writer = context.CreateReplyWriter("as");
-                    writer.WriteArray(new[] { "body" });
-                    context.Reply(writer.CreateMessage());
-                    break;
-                }
+                    {
+                        using var writer = context.CreateReplyWriter("as");
+                        writer.WriteArray(new[] { "body" });
+                        context.Reply(writer.CreateMessage());
+                        break;
+                    }
                 case "GetServerInformation":
-                {
-                    using var writer = context.CreateReplyWriter("ssss");
-                    writer.WriteString("telvoran-test");
-                    writer.WriteString("Telvoran");
-                    writer.WriteString("1");
-                    writer.WriteString("1.2");
-                    context.Reply(writer.CreateMessage());
-                    break;
-                }
+                    {
+                        using var writer = context.CreateReplyWriter("ssss");
+                        writer.WriteString("telvoran-test");
+                        writer.WriteString("Telvoran");
+                        writer.WriteString("1");
+                        writer.WriteString("1.2");
+                        context.Reply(writer.CreateMessage());
+                        break;
+                    }
                 default:
                     context.ReplyUnknownMethodError();
                     break;
