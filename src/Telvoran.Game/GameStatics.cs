@@ -49,5 +49,6 @@ public static class GameStatics
         OnlineServices.Reset();
         KroContactUS.ResetStatics();
         NotificationController.ResetStatics();
+        PlayerScores.ResetStatics();
     }
 }

@@ -10,6 +10,10 @@ public interface IRealtimeDatabase
     /// <summary>Reads the node at <paramref name="path"/> as a <typeparamref name="T"/>; a missing node gives null.</summary>
     void Get<T>(IReadOnlyList<string> path, Action<T?> onSuccess) where T : class;
 
-    /// <summary>Stores <paramref name="value"/> at <paramref name="path"/>, replacing what was there.</summary>
-    void Put<T>(IReadOnlyList<string> path, T value, Action onSuccess);
+    /// <summary>Stores <paramref name="value"/> at <paramref name="path"/>, replacing what was there; the
+    /// continuation hears the server's answer.</summary>
+    void Put<T>(IReadOnlyList<string> path, T value, Action<DatabaseReply> onSuccess);
 }
+
+/// <summary>A write's answer: the error text (empty when it went well), the HTTP status and the body.</summary>
+public readonly record struct DatabaseReply(string Error, int StatusCode, string Body);

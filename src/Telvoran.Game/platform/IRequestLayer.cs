@@ -19,6 +19,9 @@ public enum DownloadKind
 /// <summary>The outcome of one download. On failure <see cref="Text"/> is empty and <see cref="Error"/> says why.</summary>
 public readonly record struct DownloadResult(bool Ok, string Text, string Error)
 {
+    /// <summary>The HTTP status of a server's answer; 0 for a content file or when no answer came.</summary>
+    public int Status { get; init; }
+
     public static DownloadResult Success(string text) => new(true, text, "");
 
     public static DownloadResult Failure(string error) => new(false, "", error);

@@ -49,7 +49,7 @@ public static class OnlineServices
 
         public void Get<T>(IReadOnlyList<string> path, Action<T?> onSuccess) where T : class =>
             GameLog.Warning("database: no database is set up; " + string.Join("/", path) + " not read");
-        public void Put<T>(IReadOnlyList<string> path, T value, Action onSuccess) =>
+        public void Put<T>(IReadOnlyList<string> path, T value, Action<DatabaseReply> onSuccess) =>
             GameLog.Warning("database: no database is set up; " + string.Join("/", path) + " not written");
 
         public event EventHandler<ReceivedDynamicLinkEventArgs>? DynamicLinkReceived { add { } remove { } }

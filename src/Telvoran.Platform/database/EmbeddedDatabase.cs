@@ -60,17 +60,19 @@ public sealed class EmbeddedDatabase : IRealtimeDatabase
         _queue.Post(() => onSuccess(value));
     }
 
-    public void Put<T>(IReadOnlyList<string> path, T value, Action onSuccess)
+    public void Put<T>(IReadOnlyList<string> path, T value, Action<DatabaseReply> onSuccess)
     {
         if (DatabaseRecords.Refused(path, "written")) return;
         var node = JsonSerializer.SerializeToNode(value, DatabaseRecords.Json);
+        string body = node?.ToJsonString() ?? "null";
         bool saved;
         lock (_gate)
         {
             JsonTree.Place(_root, path, node);
             saved = DataFile.Write(_file, _root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }), What);
         }
-        if (saved) _queue.Post(onSuccess);
+        // Answered as the REST interface answers a PUT: 200 and the stored value.
+        if (saved) _queue.Post(() => onSuccess(new DatabaseReply("", 200, body)));
     }
 
     JsonNode? Find(IReadOnlyList<string> path)

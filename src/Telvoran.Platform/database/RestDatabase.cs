@@ -38,13 +38,13 @@ public sealed class RestDatabase : IRealtimeDatabase
         });
     }
 
-    public void Put<T>(IReadOnlyList<string> path, T value, Action onSuccess)
+    public void Put<T>(IReadOnlyList<string> path, T value, Action<DatabaseReply> onSuccess)
     {
         if (DatabaseRecords.Refused(path, "written")) return;
         string body = JsonSerializer.Serialize(value, DatabaseRecords.Json);
         _requests.PutText(Address(path), body, DownloadKind.Record, result =>
         {
-            if (result.Ok) onSuccess();
+            if (result.Ok) onSuccess(new DatabaseReply("", result.Status, result.Text));
             else GameLog.Warning("database: " + DatabaseRecords.Shown(path) + " could not be written: " + result.Error);
         });
     }

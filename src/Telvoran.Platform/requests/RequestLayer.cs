@@ -112,11 +112,11 @@ public sealed class RequestLayer : IRequestLayer, IDisposable
             using var response = await _http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
             int status = (int)response.StatusCode;
             if (status is >= 300 and < 400) return DownloadResult.Failure("HTTP " + status + ": a redirect that is not followed");
-            if (!response.IsSuccessStatusCode) return DownloadResult.Failure("HTTP " + status + " " + response.ReasonPhrase);
+            if (!response.IsSuccessStatusCode) return DownloadResult.Failure("HTTP " + status + " " + response.ReasonPhrase) with { Status = status };
             if (response.Content.Headers.ContentLength > limit.MaxBytes) return TooLarge(limit);
             await using var stream = await response.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
             var bytes = await ReadLimitedAsync(stream, limit.MaxBytes, cts.Token).ConfigureAwait(false);
-            return bytes == null ? TooLarge(limit) : Decode(bytes);
+            return (bytes == null ? TooLarge(limit) : Decode(bytes)) with { Status = status };
         }
         catch (OperationCanceledException) when (cts.IsCancellationRequested)
         {

@@ -33,7 +33,7 @@ public sealed class DatabaseTests : IDisposable
     void PutNow(IRealtimeDatabase db, Vlinks value, params string[] path)
     {
         bool done = false;
-        db.Put(path, value, () => done = true);
+        db.Put(path, value, _ => done = true);
         QueueWait.Until(_queue, () => done);
     }
 
@@ -77,7 +77,7 @@ public sealed class DatabaseTests : IDisposable
         using var server = new LoopbackHttpServer((_, _, _) => ServerAnswer.Ok("null"));
         var db = new RestDatabase(server.BaseUrl, _layer);
         var answer = Get(db, "scores", key);
-        db.Put(["scores", key], Record("x"), () => answer.Came = true);
+        db.Put(["scores", key], Record("x"), _ => answer.Came = true);
         QueueWait.For(_queue, 0.2);
         Assert.False(answer.Came);
         Assert.Empty(server.Seen);

@@ -76,9 +76,11 @@ public sealed class RequestLayerTests : IDisposable
             "/to-ok" => new ServerAnswer(RawHead: "HTTP/1.1 302 Found\r\nLocation: /ok\r\n"),
             _ => new ServerAnswer(500),
         });
-        Assert.Equal(DownloadResult.Success("{\"a\":1}"), Get(server.BaseUrl + "ok"));
-        Assert.Equal(DownloadResult.Success("{\"a\":1}"), Get(server.BaseUrl + "to-ok"));
-        Assert.Contains("HTTP 404", Get(server.BaseUrl + "missing").Error);
+        Assert.Equal(DownloadResult.Success("{\"a\":1}") with { Status = 200 }, Get(server.BaseUrl + "ok"));
+        Assert.Equal(DownloadResult.Success("{\"a\":1}") with { Status = 200 }, Get(server.BaseUrl + "to-ok"));
+        var missing = Get(server.BaseUrl + "missing");
+        Assert.Equal((false, 404), (missing.Ok, missing.Status));
+        Assert.Contains("HTTP 404", missing.Error);
         Assert.Contains("HTTP 503", Get(server.BaseUrl + "broken").Error);
         Assert.Contains("within 1 s", Get(server.BaseUrl + "slow").Error);
         Assert.Contains("cut short", Get(server.BaseUrl + "cut").Error);
