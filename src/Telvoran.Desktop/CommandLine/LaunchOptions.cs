@@ -41,4 +41,7 @@ public sealed record LaunchOptions
 
     /// <summary>Timed key presses and button clicks.</summary>
     public string? ScriptPath { get; init; }
+
+    /// <summary>Draw as fast as the machine can instead of at the game's target frame rate (for measuring).</summary>
+    public bool NoFrameCap { get; init; }
 }

@@ -45,7 +45,7 @@ public static class WindowRunner
             if (sound != null) engine.Audio.SetBackend(sound);
             try
             {
-                return Loop(context, limits, renderer);
+                return Loop(context, limits, renderer, capped: settings.FrameCap && !context.Options.NoFrameCap);
             }
             finally
             {
@@ -60,7 +60,7 @@ public static class WindowRunner
         }
     }
 
-    static int Loop(GameContext context, RunLimits limits, WindowRenderer renderer)
+    static int Loop(GameContext context, RunLimits limits, WindowRenderer renderer, bool capped)
     {
         var engine = context.Engine;
         var input = new RaylibInput(engine);
@@ -100,7 +100,7 @@ public static class WindowRunner
             }
             Raylib.EndDrawing();
             if (reason != null) break;
-            pacer.EndFrame(engine.Clock.TargetFrameRate);
+            pacer.EndFrame(capped ? engine.Clock.TargetFrameRate : 0);
         }
 
         if (reason == null)

@@ -21,6 +21,9 @@ public sealed record GameSettings
     /// <summary>The Vireo game identifier.</summary>
     public string VireoGameId { get; init; } = "";
 
+    /// <summary>False draws the window as fast as the machine can, whatever frame rate the game asks for.</summary>
+    public bool FrameCap { get; init; } = true;
+
     /// <summary>How the simulated advert networks behave: fill, latency and failures per network and advert kind.</summary>
     public AdNetworkSection AdNetworks { get; init; } = new();
 }
