@@ -91,7 +91,7 @@ public static class CourseSceneBuilder
         BuildTriggers(layout, root);
         BuildObstacles(layout, root);
         BuildMarkers(layout, root, mission);
-        BuildScenery(layout, root, level.FileName.GetHashCode(StringComparison.Ordinal));
+        BuildScenery(layout, root, ScenerySeed(level.FileName));
 
         var start = new GameObject("levelStartPoint", root);
         start.transform.position = layout.StartPoint;
@@ -311,7 +311,9 @@ public static class CourseSceneBuilder
         var grass = new List<(Mesh, Matrix4x4)>();
         var sand = new List<(Mesh, Matrix4x4)>();
         var clouds = new List<(Mesh, Matrix4x4)>();
-        var hill = Mesh.Sphere(1f, 8, 14);
+        // Coarse on purpose: far off, these cost more in triangles than they give back in looks.
+        var hill = Mesh.Sphere(1f, 6, 10);
+        var puff = Mesh.Sphere(1f, 4, 7);
         var path = layout.Path;
         if (path.Count < 2) return;
         for (int i = 0; i < 14; i++)
@@ -331,12 +333,20 @@ public static class CourseSceneBuilder
             var p = path[rng.Next(path.Count)].Centre;
             var at = new Vector3(p.X + ((float)rng.NextDouble() - 0.5f) * 900f, 140f + (float)rng.NextDouble() * 80f, p.Z + ((float)rng.NextDouble() - 0.5f) * 900f);
             float r = 25f + (float)rng.NextDouble() * 40f;
-            clouds.Add((hill, Matrix4x4.CreateScale(r * 1.8f, r * 0.35f, r) * Matrix4x4.CreateTranslation(at)));
+            clouds.Add((puff, Matrix4x4.CreateScale(r * 1.8f, r * 0.35f, r) * Matrix4x4.CreateTranslation(at)));
         }
         var scenery = new GameObject("Scenery", root);
         AddMerged(scenery, "Islands", grass, Materials.Grass);
         AddMerged(scenery, "Beaches", sand, Materials.Sand);
         AddMerged(scenery, "Clouds", clouds, Materials.Cloud);
+    }
+
+    // string.GetHashCode changes from run to run; the islands and clouds of a course should not.
+    static int ScenerySeed(string fileName)
+    {
+        uint hash = 2166136261;
+        foreach (char c in fileName) hash = (hash ^ c) * 16777619;
+        return (int)hash;
     }
 
     static bool TooClose(IReadOnlyList<PathPoint> path, Vector3 at, float distance)
