@@ -5,7 +5,8 @@ one run, and prints each figure with its ratio. Needs a display (DISPLAY, e.g. u
     python3 bench/window-ratio.py [frame] [cpu] [start] [memory] [--rounds N] [--seconds S] [--game PATH]
 
 frame   frames per second uncapped, levels 1 and 10, against the baseline drawing a comparable scene
-cpu     CPU time over S seconds at the 60 frames per second cap, level 1, against the capped baseline
+cpu     CPU time per second at the 60 frames per second cap, level 1, against the capped baseline (from
+        3 s after the start, so that loading does not count; S should be 6 or more)
 start   wall time of a window start (the game: one frame of its start-up screen) against a bare window
 memory  peak resident memory of a window run of level 10 against the baseline's
 
@@ -34,16 +35,39 @@ def build():
     return os.path.join(game_dir, "telvoran"), baseline
 
 
-def run(command):
-    """Runs a command to its end; returns (stdout, wall seconds, CPU seconds, peak RSS in MiB)."""
-    start = time.perf_counter()
-    p = subprocess.Popen(command, stdout=subprocess.PIPE, stderr=subprocess.STDOUT, text=True)
-    out = p.stdout.read()
-    _, status, usage = os.wait4(p.pid, 0)
-    wall = time.perf_counter() - start
-    if os.waitstatus_to_exitcode(status) != 0:
+def cpu_of(pid):
+    """CPU seconds a running process has used so far, its threads included."""
+    with open(f"/proc/{pid}/stat") as f:
+        fields = f.read().rsplit(")", 1)[1].split()
+    return (int(fields[11]) + int(fields[12])) / os.sysconf("SC_CLK_TCK")
+
+
+def run(command, settle=None):
+    """Runs a command to its end; returns (stdout, wall seconds, CPU seconds, peak RSS in MiB). With settle,
+    the CPU figure is CPU seconds per second of wall time from that many seconds after the start to the end,
+    so loading does not count."""
+    with tempfile.TemporaryFile(mode="w+") as log:
+        start = time.perf_counter()
+        p = subprocess.Popen(command, stdout=log, stderr=subprocess.STDOUT, text=True)
+        sample = None
+        # Reaped here, not through Popen, so the child's resource use is ours to read.
+        while True:
+            pid, status, usage = os.wait4(p.pid, 0 if settle is None else os.WNOHANG)
+            if pid == p.pid:
+                break
+            if sample is None and time.perf_counter() - start >= settle:
+                sample = (time.perf_counter(), cpu_of(p.pid))
+            time.sleep(0.02)
+        p.returncode = os.waitstatus_to_exitcode(status)
+        end = time.perf_counter()
+        log.seek(0)
+        out = log.read()
+    if p.returncode != 0:
         sys.exit("failed (" + str(status) + "): " + " ".join(command) + "\n" + out[-2000:])
-    return out, wall, usage.ru_utime + usage.ru_stime, usage.ru_maxrss / 1024.0
+    cpu = usage.ru_utime + usage.ru_stime
+    if sample is not None:
+        cpu = (cpu - sample[1]) / (end - sample[0])
+    return out, end - start, cpu, usage.ru_maxrss / 1024.0
 
 
 def fps(out):
@@ -55,8 +79,9 @@ def fps(out):
 
 def report(name, unit, game, base):
     ratios = [g / b for g, b in zip(game, base)]
-    print(f"{name}: game {statistics.median(game):.1f} {unit} ({min(game):.1f}..{max(game):.1f}), "
-          f"baseline {statistics.median(base):.1f} {unit} ({min(base):.1f}..{max(base):.1f}), "
+    f = ".2f" if max(game + base) < 10 else ".1f"
+    print(f"{name}: game {statistics.median(game):{f}} {unit} ({min(game):{f}}..{max(game):{f}}), "
+          f"baseline {statistics.median(base):{f}} {unit} ({min(base):{f}}..{max(base):{f}}), "
           f"ratio {statistics.median(ratios):.2f} ({min(ratios):.2f}..{max(ratios):.2f})", flush=True)
 
 
@@ -96,9 +121,9 @@ def main(argv):
         elif what == "cpu":
             g, b = [], []
             for _ in range(rounds):
-                g.append(run(level(0))[2])
-                b.append(run([baseline, "capped", s])[2])
-            report("CPU at the 60 FPS cap, level 1", "s", g, b)
+                g.append(run(level(0), settle=3)[2])
+                b.append(run([baseline, "capped", s], settle=3)[2])
+            report("CPU at the 60 FPS cap, level 1, after the first 3 s", "CPU s per s", g, b)
         elif what == "start":
             g, b = [], []
             for _ in range(max(rounds, 5)):
