@@ -311,8 +311,8 @@ public static class CourseSceneBuilder
         var grass = new List<(Mesh, Matrix4x4)>();
         var sand = new List<(Mesh, Matrix4x4)>();
         var clouds = new List<(Mesh, Matrix4x4)>();
-        // Coarse on purpose: far off, these cost more in triangles than they give back in looks.
-        var hill = Mesh.Sphere(1f, 6, 10);
+        // Clouds are coarse on purpose: soft, far off and flattened, more triangles would not show.
+        var hill = Mesh.Sphere(1f, 8, 14);
         var puff = Mesh.Sphere(1f, 4, 7);
         var path = layout.Path;
         if (path.Count < 2) return;
