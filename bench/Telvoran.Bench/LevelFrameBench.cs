@@ -48,31 +48,56 @@ public sealed class LevelFrameBench : IBenchmark
         engine.Scenes.LoadNow(GameScenes.LevelIndex);
         for (int i = 0; i < 120; i++) Frame(engine, host, draw);
 
-        var allocatingFrames = new List<(int frame, long bytes)>(Frames);
-        int n = 0;
-        var figures = FrameTiming.Measure(Frames, () =>
-        {
-            long a = GC.GetAllocatedBytesForCurrentThread();
-            Frame(engine, host, draw);
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - a;
-            if (bytes > 0) allocatingFrames.Add((n, bytes));
-            n++;
-        });
+        var samples = LevelFrames.Measure(engine, host, draw, Frames);
         var kit = M_PlayerController.max?.GetComponent<BikeController>();
         Console.WriteLine($"level {level + 1} ({length:F0} m), autopilot, {Frames} frames after warm-up ({engine.UpdatingComponents} updating components)");
-        Console.WriteLine($"  frame (logic + physics + draw lists): {figures}");
-        foreach (var (frame, bytes) in allocatingFrames) Console.WriteLine($"    frame {frame}: {bytes} B");
+        Console.WriteLine($"  frame (logic + physics + draw lists): {samples.Figures}");
+        for (int i = 0; i < Frames; i++)
+            if (samples.Bytes[i] > 0) Console.WriteLine($"    frame {i}: {samples.Bytes[i]} B");
         Console.WriteLine($"  still driving at the end: {(kit == null ? "no" : kit.bikeSpeed.ToString("0") + " km/h")}, result {LevelResult.Current ?? "none yet"}");
         GameLog.EchoToConsole = true;
-        LevelScene.Autopilot = false;
+        GameStatics.ResetAll();
     }
 
+    static void Frame(GameEngine engine, HeadlessHost host, SceneDrawList draw) => LevelFrames.Frame(engine, host, draw);
+}
+
+/// <summary>Timed level frames: each frame's microseconds and the bytes it allocated.</summary>
+public sealed record FrameSamples(List<double> Micros, int[] Bytes)
+{
+    public long TotalBytes => Bytes.Sum(b => (long)b);
+    public int QuietFrames => Bytes.Count(b => b == 0);
+
+    public FrameFigures Figures => new(Stats.Median(Micros) / 1000, Stats.Percentile(Micros, 99) / 1000, (double)TotalBytes / Bytes.Length, Bytes.Length);
+}
+
+public static class LevelFrames
+{
     // What the window host does each frame besides drawing: the frame, then both draw lists.
-    static void Frame(GameEngine engine, HeadlessHost host, SceneDrawList draw)
+    public static void Frame(GameEngine engine, HeadlessHost host, SceneDrawList draw)
     {
         host.Step();
         draw.Fill(engine);
         engine.UI.GetDrawList();
+    }
+
+    public static FrameSamples Measure(GameEngine engine, HeadlessHost host, SceneDrawList draw, int frames) =>
+        Measure(() => Frame(engine, host, draw), frames);
+
+    /// <summary>Times <paramref name="frame"/> and counts what each call allocates.</summary>
+    public static FrameSamples Measure(Action frame, int frames)
+    {
+        var micros = new List<double>(frames);
+        var bytes = new int[frames];
+        for (int i = 0; i < frames; i++)
+        {
+            long a = GC.GetAllocatedBytesForCurrentThread();
+            long t = Stopwatch.GetTimestamp();
+            frame();
+            micros.Add(Stopwatch.GetElapsedTime(t).TotalMicroseconds);
+            bytes[i] = (int)(GC.GetAllocatedBytesForCurrentThread() - a);
+        }
+        return new FrameSamples(micros, bytes);
     }
 }
 

@@ -76,17 +76,5 @@ public static class FrameTiming
     }
 
     /// <summary>Times <paramref name="frames"/> calls of <paramref name="frame"/>.</summary>
-    public static FrameFigures Measure(int frames, Action frame)
-    {
-        var millis = new List<double>(frames);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < frames; i++)
-        {
-            long t = Stopwatch.GetTimestamp();
-            frame();
-            millis.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        return new FrameFigures(Stats.Median(millis), Stats.Percentile(millis, 99), (double)allocated / frames, frames);
-    }
+    public static FrameFigures Measure(int frames, Action frame) => LevelFrames.Measure(frame, frames).Figures;
 }

@@ -21,7 +21,7 @@ public class CommandLineTests
         try
         {
             var parse = LaunchCommandLine.Parse(Split(
-                "--frames 120 --screenshot out/shot.png --data-dir /tmp/tv --level 3 --vehicle 9 --standalone --autopilot --until-result --no-frame-cap --link https://telvoran.page.link/x?w=1 --script " + script));
+                "--frames 120 --screenshot out/shot.png --data-dir /tmp/tv --level 3 --vehicle 9 --standalone --autopilot --until-result --seed 0 --no-frame-cap --link https://telvoran.page.link/x?w=1 --script " + script));
             Assert.Null(parse.Error);
             Assert.Equal(new LaunchOptions
             {
@@ -36,6 +36,7 @@ public class CommandLineTests
                 NoFrameCap = true,
                 Link = new Uri("https://telvoran.page.link/x?w=1"),
                 ScriptPath = script,
+                Seed = 0,
             }, parse.Options);
         }
         finally { File.Delete(script); }
@@ -82,6 +83,9 @@ public class CommandLineTests
     [InlineData("--link file:///etc/passwd", "--link needs an absolute http or https address")]
     [InlineData("--script /no/such/file.txt", "--script file not found")]
     [InlineData("--frames", "--frames")]
+    [InlineData("-headless", "unknown option -headless: options start with two dashes (--headless)")]
+    [InlineData("--headless -frames 3", "options start with two dashes (--frames)")]
+    [InlineData("--seed 1.5", "--seed needs a whole number, not '1.5'")]
     public void BadArgumentsGiveOneClearLine(string line, string expected)
     {
         var parse = LaunchCommandLine.Parse(Split(line));
@@ -89,6 +93,19 @@ public class CommandLineTests
         Assert.NotNull(parse.Error);
         Assert.Contains(expected, parse.Error);
         Assert.DoesNotContain('\n', parse.Error!);
+    }
+
+    [Theory]
+    [InlineData("--frames", "1\n2", "--frames needs a whole number, not '1\\n2'")]
+    [InlineData("--link", "not a url\r\nx", "not 'not a url\\r\\nx'")]
+    [InlineData("--script", "/no/such\nfile", "--script file not found: /no/such\\nfile")]
+    [InlineData("stray\nword", null, "'stray\\nword'")]
+    public void AValueWithALineBreakIsRepeatedEscapedSoTheErrorStaysOneLine(string first, string? second, string expected)
+    {
+        var parse = LaunchCommandLine.Parse(second == null ? [first] : [first, second]);
+        Assert.Contains(expected, parse.Error);
+        Assert.DoesNotContain('\n', parse.Error!);
+        Assert.DoesNotContain('\r', parse.Error!);
     }
 
     [Fact]

@@ -4,23 +4,37 @@ namespace Telvoran.Game.Tests;
 
 /// <summary>
 /// The whole game headless: the real build list, an in-memory store, and helpers to click by name and
-/// wait for screens, as a player would.
+/// wait for screens, as a player would. Disposing it puts every static back.
 /// </summary>
-public sealed class GameFixture
+public sealed class GameFixture : IDisposable
 {
     public readonly GameEngine Engine;
     public readonly HeadlessHost Host;
-    public readonly List<string> Log = new();
+    readonly LogCapture _log;
 
-    public GameFixture(bool keepStore = false)
+    /// <param name="autopilot">The vehicle drives itself, as with --autopilot.</param>
+    /// <param name="levelFolder">Read the course files from here instead of the shipped ones.</param>
+    public GameFixture(bool keepStore = false, bool autopilot = false, string? levelFolder = null)
     {
         GameStatics.ResetAll();
         if (!keepStore) PrefStore.UseMemory();
+        LevelScene.Autopilot = autopilot;
+        if (levelFolder != null) LevelCatalog.UseFolder(levelFolder);
         Engine = new GameEngine();
         Host = new HeadlessHost(Engine);
         GameLog.EchoToConsole = false;
-        GameLog.LineWritten += (_, line) => Log.Add(line);
+        _log = new LogCapture();
         GameScenes.Register(Engine);
+    }
+
+    /// <summary>Every line logged since the fixture was made.</summary>
+    public IReadOnlyList<string> Log => _log.Texts;
+
+    public void Dispose()
+    {
+        _log.Dispose();
+        GameLog.EchoToConsole = true;
+        GameStatics.ResetAll();
     }
 
     public string Scene => SceneManager.GetActiveScene().name;
@@ -47,6 +61,17 @@ public sealed class GameFixture
         Host.Step();
     }
 
+    /// <summary>A pointer press and release over the middle of a shown UI object, as a player's click.</summary>
+    public void ClickAt(GameObject target)
+    {
+        Host.Step(); // lay out
+        Engine.Input.SetPointer(Engine.UI.ComputeCanvasRect(target).center);
+        Engine.Input.SetKey(KeyCode.Mouse0, true);
+        Host.Step();
+        Engine.Input.SetKey(KeyCode.Mouse0, false);
+        Host.Step();
+    }
+
     public void WaitFor(Func<bool> condition, int maxFrames = 600) => Host.RunUntil(condition, maxFrames);
 
     public UIManager Menu => UIManager.mee!;
@@ -54,11 +79,17 @@ public sealed class GameFixture
     /// <summary>Answers the pending rewarded video as the advert system would, a frame after it ends.</summary>
     public void FinishVideo(bool watched)
     {
+        EndPendingVideo(watched);
+        Host.Step();
+    }
+
+    /// <summary>Delivers the pending rewarded video's result to the screen that asked, and clears it.</summary>
+    public static void EndPendingVideo(bool watched)
+    {
         var pending = AdManager.instance!.RewardSuccessEvent;
         Assert.NotNull(pending);
         AdManager.instance.RewardSuccessEvent = null;
         pending!(watched);
-        Host.Step();
     }
 
     /// <summary>An advert manager that only keeps the callback a screen hands it.</summary>

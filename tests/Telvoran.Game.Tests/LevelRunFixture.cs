@@ -4,9 +4,10 @@ namespace Telvoran.Game.Tests;
 
 /// <summary>
 /// A small level scene made by hand: the manager with its countdown text, a mission record, the result
-/// controller, the continue-or-fail screen and a sound manager whose sources the tests can read.
+/// controller, the continue-or-fail screen and a sound manager whose sources the tests can read. Disposing
+/// it puts every static back.
 /// </summary>
-public sealed class LevelRunFixture
+public sealed class LevelRunFixture : IDisposable
 {
     public readonly GameEngine Engine;
     public readonly HeadlessHost Host;
@@ -14,9 +15,19 @@ public sealed class LevelRunFixture
     public readonly GameOverController Results;
     public readonly PreLevelFail Continue;
     public readonly SoundManager Sounds;
-    public readonly List<string> Log = new();
+    readonly LogCapture _log;
+
+    /// <summary>Every line logged since the fixture was made.</summary>
+    public IReadOnlyList<string> Log => _log.Texts;
 
     public MissionController Mission => MissionController.max!;
+
+    public void Dispose()
+    {
+        _log.Dispose();
+        GameLog.EchoToConsole = true;
+        GameStatics.ResetAll();
+    }
 
     public LevelRunFixture(int missionValue = 60, int level = 0, bool withPlayer = true, int rewards = 100)
     {
@@ -27,7 +38,7 @@ public sealed class LevelRunFixture
         Engine.Scenes.Register(new SceneDefinition("MainMenu", () => { }, "Mainmenu"));
         Engine.Scenes.Register(new SceneDefinition("Telvorans", () => { }, "Telvoran_BikeRacing"));
         GameLog.EchoToConsole = false;
-        GameLog.LineWritten += (_, line) => Log.Add(line);
+        _log = new LogCapture();
         UIManager.CurrentSelectedLevel = level;
 
         var soundObj = new GameObject("SoundManager");
@@ -132,6 +143,42 @@ public sealed class LevelRunFixture
         go.AddComponent<ExtraComponentTriggers>()._componentType = kind;
         return go;
     }
+
+    /// <summary>A water volume at the origin, named as the courses name theirs.</summary>
+    public GameObject Water()
+    {
+        var water = new GameObject("water");
+        var box = water.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.size = new Vector3(100, 2, 100);
+        return water;
+    }
+
+    /// <summary>An advert manager that only keeps the callback a screen hands it, and records the screens reported.</summary>
+    public AdManager InstallAdverts()
+    {
+        var ads = new GameObject("AdManager").AddComponent<AdManager>();
+        ads.enabled = false; // no first frame of its own, which would load the menu
+        return ads;
+    }
+
+    /// <summary>Ends the pending rewarded video as the advert system would.</summary>
+    public void FinishVideo(bool watched)
+    {
+        GameFixture.EndPendingVideo(watched);
+        Host.Step();
+    }
+
+    /// <summary>The analytics service as ready; the events it was sent, by name with their parameters.</summary>
+    public List<(string Name, Dictionary<string, object> Values)> ReadyAnalytics()
+    {
+        var events = new List<(string, Dictionary<string, object>)>();
+        Firebase_Manager_qx.isInitDone = true;
+        OnlineServices.Use(analytics: new EventListenerAnalytics((name, values) => events.Add((name, values.ToDictionary(v => v.Name, v => v.Value)))));
+        return events;
+    }
+
+    public int Reports(PageType page) => Log.Count(l => l == "----- RunActions pageType=" + page + " LvlNo=" + UIManager.CurrentSelectedLevel);
 
     /// <summary>Puts the player vehicle at a place and lets the physics see it there.</summary>
     public void DriveTo(Vector3 position, int frames = 3)

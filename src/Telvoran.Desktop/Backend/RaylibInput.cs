@@ -13,10 +13,18 @@ public sealed class RaylibInput
     static readonly KeyboardKey[] KeyMap = BuildKeyMap();
     readonly GameEngine _engine;
     readonly bool[] _pressedThisFrame = new bool[(int)KeyCode.Count];
+    readonly KeyChangeFeed _feed = new();
     bool _everFocused;
     bool _focused = true;
 
-    public RaylibInput(GameEngine engine) => _engine = engine;
+    public RaylibInput(GameEngine engine)
+    {
+        _engine = engine;
+        MouseButtonLatch.Install();
+    }
+
+    /// <summary>The left button went down since the last poll, however quickly it came back up.</summary>
+    public bool PrimaryPressed { get; private set; }
 
     public void Poll()
     {
@@ -35,14 +43,17 @@ public sealed class RaylibInput
         for (int k = 1; k < KeyMap.Length; k++)
         {
             if (KeyMap[k] == KeyboardKey.Null) continue;
-            bool down = Raylib.IsKeyDown(KeyMap[k]);
-            if (_pressedThisFrame[k] && !down) input.SetKey((KeyCode)k, true);
-            input.SetKey((KeyCode)k, down);
+            _feed.Feed(input, (KeyCode)k, _pressedThisFrame[k], Raylib.IsKeyDown(KeyMap[k]));
         }
-        input.SetKey(KeyCode.Mouse0, Raylib.IsMouseButtonDown(MouseButton.Left));
-        input.SetKey(KeyCode.Mouse1, Raylib.IsMouseButtonDown(MouseButton.Right));
-        input.SetKey(KeyCode.Mouse2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        // The pointer first, so a click latched below lands where it was made.
         input.SetPointer(_engine.UI.ScreenToCanvas(Raylib.GetMousePosition()));
+        PrimaryPressed = false;
+        for (int b = 0; b < 3; b++)
+        {
+            bool pressed = MouseButtonLatch.TakePress(b);
+            if (b == 0) PrimaryPressed = pressed || Raylib.IsMouseButtonPressed(MouseButton.Left);
+            _feed.Feed(input, KeyCode.Mouse0 + b, pressed, Raylib.IsMouseButtonDown((MouseButton)b));
+        }
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) input.AddScroll(wheel);
         PollGamepad(input);
@@ -67,7 +78,11 @@ public sealed class RaylibInput
         if (focused) _everFocused = true;
         if (!_everFocused || focused == _focused) return;
         _focused = focused;
-        if (!focused) _engine.Input.ReleaseAll();
+        if (!focused)
+        {
+            _engine.Input.ReleaseAll();
+            _feed.Forget();
+        }
         _engine.SetFocus(focused);
     }
 

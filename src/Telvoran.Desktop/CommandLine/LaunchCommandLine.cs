@@ -29,6 +29,7 @@ public static class LaunchCommandLine
     static readonly Option<string?> LinkOption = new("--link") { Description = "Deliver a dynamic link (http or https) at start", HelpName = "URL" };
     static readonly Option<string?> ScriptOption = new("--script") { Description = "Timed key presses and button clicks", HelpName = "FILE" };
     static readonly Option<bool> NoFrameCapOption = new("--no-frame-cap") { Description = "Draw as fast as the machine can (for measuring)" };
+    static readonly Option<int> SeedOption = new("--seed") { CustomParser = WholeNumber, Description = "Fix the random generator (a normal run seeds from entropy)", HelpName = "N" };
 
     static readonly RootCommand Root = BuildRoot();
 
@@ -36,7 +37,7 @@ public static class LaunchCommandLine
     {
         string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
         if (int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int v)) return v;
-        r.AddError(OptionName(r) + " needs a whole number, not '" + text + "'");
+        r.AddError(OptionName(r) + " needs a whole number, not '" + LogText.OneLine(text) + "'");
         return 0;
     }
 
@@ -44,7 +45,7 @@ public static class LaunchCommandLine
     {
         string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
         if (double.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double v)) return v;
-        r.AddError(OptionName(r) + " needs a number, not '" + text + "'");
+        r.AddError(OptionName(r) + " needs a number, not '" + LogText.OneLine(text) + "'");
         return 0;
     }
 
@@ -57,17 +58,30 @@ public static class LaunchCommandLine
         foreach (var o in new Option[]
                  {
                      HeadlessOption, FramesOption, SecondsOption, ScreenshotOption, DataDirOption, PrintPrefsOption,
-                     LevelOption, VehicleOption, StandaloneOption, AutopilotOption, UntilResultOption, LinkOption, ScriptOption, NoFrameCapOption,
+                     LevelOption, VehicleOption, StandaloneOption, AutopilotOption, UntilResultOption, LinkOption, ScriptOption, SeedOption, NoFrameCapOption,
                  })
             root.Options.Add(o);
         return root;
     }
 
-    // "@file" would otherwise be read as a response file, which nobody launching a game expects.
-    static readonly ParserConfiguration Config = new() { ResponseFileTokenReplacer = null };
+    // "@file" would otherwise be read as a response file, and "-headless" as the bundle "-h -e -a ...",
+    // which shows the help; nobody launching a game means either.
+    static readonly ParserConfiguration Config = new() { ResponseFileTokenReplacer = null, EnablePosixBundling = false };
 
+    /// <summary>Reads the arguments; every error is one line, with outside values escaped so it stays one.</summary>
     public static LaunchParse Parse(IReadOnlyList<string> args)
     {
+        var parse = ParseArguments(args);
+        return parse.Error == null ? parse : LaunchParse.Fail(LogText.OneLine(parse.Error, int.MaxValue));
+    }
+
+    static LaunchParse ParseArguments(IReadOnlyList<string> args)
+    {
+        foreach (string arg in args)
+        {
+            if (arg.Length > 1 && arg[0] == '-' && arg[1] != '-' && Root.Options.Any(o => o.Name == "-" + arg))
+                return LaunchParse.Fail("unknown option " + arg + ": options start with two dashes (-" + arg + ")");
+        }
         var result = Root.Parse(args, Config);
 
         // --help and --version come with their own action; a plain run has none.
@@ -96,13 +110,14 @@ public static class LaunchCommandLine
             UntilResult = result.GetValue(UntilResultOption),
             ScriptPath = result.GetValue(ScriptOption),
             NoFrameCap = result.GetValue(NoFrameCapOption),
+            Seed = Given(result, SeedOption),
         };
 
         string? linkText = result.GetValue(LinkOption);
         if (linkText != null)
         {
             if (!Uri.TryCreate(linkText, UriKind.Absolute, out var link) || (link.Scheme != Uri.UriSchemeHttp && link.Scheme != Uri.UriSchemeHttps))
-                return LaunchParse.Fail("--link needs an absolute http or https address, not '" + linkText + "'");
+                return LaunchParse.Fail("--link needs an absolute http or https address, not '" + LogText.OneLine(linkText) + "'");
             options = options with { Link = link };
         }
 
@@ -141,7 +156,7 @@ public static class LaunchCommandLine
         }
         if (o.NoFrameCap && o.Headless) return "--no-frame-cap needs a window: drop --headless";
         if (o.DataDir != null && string.IsNullOrWhiteSpace(o.DataDir)) return "--data-dir needs a folder";
-        if (o.ScriptPath != null && !File.Exists(o.ScriptPath)) return "--script file not found: " + o.ScriptPath;
+        if (o.ScriptPath != null && !File.Exists(o.ScriptPath)) return "--script file not found: " + LogText.OneLine(o.ScriptPath);
         return null;
     }
 }

@@ -44,4 +44,7 @@ public sealed record LaunchOptions
 
     /// <summary>Draw as fast as the machine can instead of at the game's target frame rate (for measuring).</summary>
     public bool NoFrameCap { get; init; }
+
+    /// <summary>Seed of the random generator; none seeds it from the system's entropy.</summary>
+    public int? Seed { get; init; }
 }

@@ -13,7 +13,8 @@ public static class LevelHud
         var t = hud.transform;
 
         // Countdown at the top centre.
-        var timerBox = UiKit.Box(t, "TimerBox", UiKit.PanelColor, 20).At(UiKit.Top, 180, 84, 0, -16);
+        // Opaque, so the clouds passing behind never show through the figures.
+        var timerBox = UiKit.Box(t, "TimerBox", UiKit.PanelColor.WithAlpha(1f), 20).At(UiKit.Top, 180, 84, 0, -16);
         UiKit.Label(timerBox.transform, "TimeCaption", "TIME", 16, UiKit.Muted).At(UiKit.Top, 180, 22, 0, -4);
         var time = UiKit.Label(timerBox.transform, "timeText", "", 46, Color.yellow).At(UiKit.Bottom, 180, 58, 0, 2);
         time.effect = TextEffect.Outline;
@@ -29,11 +30,14 @@ public static class LevelHud
         gm.InfoBar = info;
         info.SetActive(false);
 
-        // Star icons at the top right: dim slots, lit ones shown as they are collected.
+        // Star icons at the top right on a dark plate, so lit and empty ones both stand out from the
+        // sky and the clouds: dim slots, lit ones shown as they are collected.
+        var plate = UiKit.Box(t, "StarPlate", UiKit.PanelColor.WithAlpha(1f), 18).At(UiKit.TopRight, 184, 68, -14, -12);
+        plate.GetComponent<Image>()!.raycastTarget = false;
         var stars = new GameObject[3];
         for (int i = 0; i < 3; i++)
         {
-            var slot = UiKit.Box(t, "StarSlot " + (i + 1), new Color(1, 1, 1, 0.22f), 0).At(UiKit.TopRight, 52, 52, -150 + i * 56, -20);
+            var slot = UiKit.Box(plate.transform, "StarSlot " + (i + 1), new Color(1, 1, 1, 0.28f), 0).At(UiKit.Left, 52, 52, 8 + i * 58, 0);
             slot.GetComponent<Image>()!.texture = GameTextures.Star;
             var lit = UiKit.Box(slot.transform, "Star", UiKit.Accent, 0).Fill();
             lit.GetComponent<Image>()!.texture = GameTextures.Star;
@@ -194,64 +198,5 @@ public static class LevelHud
         var slot = go.AddComponent<KroVideoAdButton>();
         go.SetActive(false);
         return slot;
-    }
-}
-
-/// <summary>Shows the player's speed from the vehicle kit.</summary>
-public sealed class Speedometer : Component
-{
-    public Text? speedText;
-    int _shown = -1;
-
-    protected override void Update()
-    {
-        var player = M_PlayerController.max;
-        int kmh = 0;
-        if (player.Exists())
-        {
-            var kit = player!.GetComponent<BikeController>();
-            if (kit != null) kmh = (int)MathF.Round(MathF.Abs(kit.bikeSpeed));
-        }
-        if (kmh == _shown || speedText == null) return;
-        _shown = kmh;
-        speedText.text = SpeedTexts.Get(kmh);
-    }
-}
-
-/// <summary>Speed read-outs cached as texts, so the per-frame HUD makes no garbage.</summary>
-public static class SpeedTexts
-{
-    static readonly string[] Cache = Enumerable.Range(0, 400).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
-    public static string Get(int kmh) => kmh >= 0 && kmh < Cache.Length ? Cache[kmh] : kmh.ToString(System.Globalization.CultureInfo.InvariantCulture);
-}
-
-/// <summary>What the siren button does: the HUD flashes red and blue for a few seconds.</summary>
-public sealed class SirenFlash : Component
-{
-    public Image? overlay;
-    float _left;
-
-    public static void Toggle(GameObject hud)
-    {
-        var flash = hud.GetComponent<SirenFlash>() ?? hud.AddComponent<SirenFlash>();
-        if (flash.overlay == null)
-        {
-            var box = UiKit.Box(hud.transform, "SirenOverlay", Color.clear, 0);
-            box.Fill();
-            flash.overlay = box.GetComponent<Image>();
-            flash.overlay!.raycastTarget = false;
-            box.transform.SetParent(hud.transform, false);
-        }
-        flash._left = flash._left > 0 ? 0 : 4f;
-        SoundManager.Play("Horn2");
-    }
-
-    protected override void Update()
-    {
-        if (overlay == null) return;
-        if (_left <= 0) { overlay.color = Color.clear; return; }
-        _left -= Time.unscaledDeltaTime;
-        bool red = ((int)(_left * 6)) % 2 == 0;
-        overlay.color = red ? new Color(1, 0, 0, 0.16f) : new Color(0, 0.3f, 1, 0.16f);
     }
 }

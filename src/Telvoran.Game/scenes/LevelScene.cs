@@ -12,15 +12,18 @@ public static class LevelScene
     /// <summary>Makes the vehicle drive itself along the course (tests, benchmarks, recording).</summary>
     public static bool Autopilot { get; set; }
 
+    /// <summary>Writes the vehicle's pose to standard output each frame, for a driver outside the game (off by default).</summary>
+    public static bool PoseLog { get; set; }
+
+    /// <summary>
+    /// The level the scene's opponent manager plays when the scene is started on its own (no advert manager);
+    /// unset, the scene is built for the level already selected.
+    /// </summary>
+    public static int? TestingSelectedLevel { get; set; }
+
     public static void Build()
     {
         RenderSettings.fog = true;
-        RenderSettings.fogColor = Color.FromHex(0xA9C7DE);
-        RenderSettings.fogStartDistance = 180f;
-        RenderSettings.fogEndDistance = 900f;
-        RenderSettings.ambientLight = new Color(0.45f, 0.5f, 0.58f);
-        RenderSettings.skyTopColor = Color.FromHex(0x3D7CC9);
-        RenderSettings.skyHorizonColor = Color.FromHex(0xBFD9EE);
 
         var cam = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
         var camera = cam.AddComponent<Camera>();
@@ -32,10 +35,9 @@ public static class LevelScene
 
         var sun = new GameObject("Directional Light");
         var light = sun.AddComponent<Light>();
-        light.intensity = 1.15f;
-        light.color = Color.FromHex(0xFFF4E0);
         light.shadows = LightShadows.Hard;
-        sun.transform.eulerAngles = new Vector3(48, 35, 0);
+        // Sky, sun and fog of the default look, until the course brings its own.
+        CourseSceneBuilder.ApplyLook(CourseLook.Default);
 
         var soundObj = new GameObject("SoundManager");
         soundObj.AddComponent<SoundManager>().sounds = SoundLibrary.LevelSounds();
@@ -44,6 +46,13 @@ public static class LevelScene
         var switcher = new GameObject("BikeSwitch").AddComponent<BikeSwitch>();
         switcher.Bikes = VehicleCatalog.All.Select(entry => VehicleFactory.BuildTemplate(entry, templates.transform).transform).ToArray();
         switcher.MyCamera = cam.transform;
+
+        var opponents = new GameObject("AiCars_Manager");
+        opponents.SetActive(false); // its fields are set before it wakes
+        var ai = opponents.AddComponent<AiCars_Manager_qx>();
+        ai.AICarsRefs = OpponentCars.BuildTemplates(opponents.transform);
+        ai.TestingSelectedLevel = TestingSelectedLevel ?? UIManager.CurrentSelectedLevel;
+        opponents.SetActive(true);
 
         var missionsRoot = new GameObject("Missions");
         var missions = new GameObject[LevelLoader.LevelCount];
@@ -62,11 +71,19 @@ public static class LevelScene
         gm.levelInfo.rewards = LevelCatalog.Rewards();
         gm.burstParticles = BurstTemplate();
         if (Autopilot) gmObj.AddComponent<AutopilotDriver>();
+        if (PoseLog) gmObj.AddComponent<PoseLogger>();
 
         var results = new GameObject("GameOverController").AddComponent<GameOverController>();
         var preLevel = new GameObject("PreLevelFail").AddComponent<PreLevelFail>();
         LevelHud.Build(gm, results, preLevel);
         gm.levelErrorPage = LevelHud.BuildLevelErrorPage(gm);
+    }
+
+    internal static void ResetStatics()
+    {
+        TestingSelectedLevel = null;
+        Autopilot = false;
+        PoseLog = false;
     }
 
     /// <summary>The sparkle left where a star was collected: a few glowing bits that fly apart.</summary>
@@ -83,24 +100,5 @@ public static class LevelScene
         }
         burst.AddComponent<StarBurst>();
         return burst;
-    }
-}
-
-/// <summary>Scatters the sparks of a collected star for a moment.</summary>
-public sealed class StarBurst : Component
-{
-    float _age;
-
-    protected override void Update()
-    {
-        _age += Time.deltaTime;
-        int n = transform.childCount;
-        for (int i = 0; i < n; i++)
-        {
-            float a = i * MathF.PI * 2 / n;
-            var dir = new Vector3(MathF.Cos(a), 0.6f + 0.4f * MathF.Sin(a * 3), MathF.Sin(a));
-            transform.GetChild(i).localPosition = dir * (_age * 6f);
-            transform.GetChild(i).localScale = Vector3.One * MathF.Max(0, 1 - _age * 1.5f);
-        }
     }
 }
