@@ -36,6 +36,18 @@ public sealed class DrawListBench : IBenchmark
                     byName.Add((item.Renderer.gameObject.name + " [" + item.Material.name + "]", item.Mesh.triangleCount));
                 }
             Console.WriteLine($"level {level + 1}: {calls} draw calls, {triangles} triangles, {small} calls under 50 triangles, {list.Culled} culled");
+            // What the scene's meshes and textures weigh on the GPU (in a software driver: in the process).
+            var meshes = new HashSet<Mesh>(ReferenceEqualityComparer.Instance);
+            var textures = new HashSet<Texture2D>(ReferenceEqualityComparer.Instance);
+            foreach (var r in engine.Visibility.ShownRenderers)
+                if (r is MeshRenderer { mesh: { } m, material: { } mat })
+                {
+                    meshes.Add(m);
+                    if (mat.mainTexture is { } t) textures.Add(t);
+                }
+            long meshBytes = meshes.Sum(m => (long)m.vertexCount * 32 + (long)m.triangles.Length * 2);
+            long textureBytes = textures.Sum(t => (long)t.Width * t.Height * 4);
+            Console.WriteLine($"  shown meshes {meshes.Count}: {meshBytes / 1024.0:F0} KiB; their textures {textures.Count}: {textureBytes / 1024.0:F0} KiB");
             foreach (var (name, t) in byName.OrderByDescending(x => x.Item2)) Console.WriteLine($"    {t,6}  {name}");
             GameLog.EchoToConsole = true;
         }
