@@ -80,21 +80,18 @@ public static class GameApp
             var limits = new RunLimits(options, context);
             using var stopSignals = StopSignals.Hook(limits);
 
-            setup(context);
-            if (context.StartError != null)
+            int code;
+            if (options.Headless)
             {
-                GameLog.Error(context.StartError);
-                Console.Error.WriteLine("telvoran: " + context.StartError);
-                return context.StartErrorCode;
+                if (Prepare(context, setup) is { } fault) return fault;
+                code = FixedStepRunner.Run(context, limits);
             }
-            if (engine.Scenes.BuildList.Count == 0)
+            else
             {
-                GameLog.Error("no scene to start: the build list is empty");
-                return ExitCodes.Fault;
+                // The game is wired and its first scene built while the window opens: each takes about as long
+                // as the other and neither needs anything of the other, so a window start takes the longer one.
+                code = WindowRunner.Run(context, limits, settings, Task.Run(() => Prepare(context, setup)));
             }
-            engine.Scenes.LoadNow(context.FirstScene);
-
-            int code = options.Headless ? FixedStepRunner.Run(context, limits) : WindowRunner.Run(context, limits, settings);
             context.AfterRun?.Invoke();
             return code;
         }
@@ -102,6 +99,26 @@ public static class GameApp
         {
             PrefStore.Close();
         }
+    }
+
+    /// <summary>Wires the game and loads its first scene; the exit code when it cannot start, else null.</summary>
+    static int? Prepare(GameContext context, SceneSetup setup)
+    {
+        var engine = context.Engine;
+        setup(context);
+        if (context.StartError != null)
+        {
+            GameLog.Error(context.StartError);
+            Console.Error.WriteLine("telvoran: " + context.StartError);
+            return context.StartErrorCode;
+        }
+        if (engine.Scenes.BuildList.Count == 0)
+        {
+            GameLog.Error("no scene to start: the build list is empty");
+            return ExitCodes.Fault;
+        }
+        engine.Scenes.LoadNow(context.FirstScene);
+        return null;
     }
 
     /// <summary>Prints the stored keys as JSON on stdout; anything the store has to say goes to stderr so the JSON stays clean.</summary>

@@ -19,7 +19,11 @@ public static class WindowRunner
         return "no display: neither DISPLAY nor WAYLAND_DISPLAY is set (run in a desktop session, under xvfb-run, or with --headless)";
     }
 
-    public static int Run(GameContext context, RunLimits limits, GameSettings settings)
+    /// <param name="prepared">
+    /// Wires the game and builds its first scene on another thread while the window opens; its result is an exit
+    /// code when the game cannot start. Nothing here touches the engine before it is done.
+    /// </param>
+    public static int Run(GameContext context, RunLimits limits, GameSettings settings, Task<int?> prepared)
     {
         var engine = context.Engine;
         Raylib.SetTraceLogLevel(RaylibLogLevel());
@@ -30,12 +34,14 @@ public static class WindowRunner
             const string message = "the window could not be opened (no usable display or OpenGL driver)";
             GameLog.Error(message);
             Console.Error.WriteLine("telvoran: " + message);
+            prepared.GetAwaiter().GetResult(); // the game's own start-up ends before the run does
             return ExitCodes.Fault;
         }
 
         bool audio = OpenAudio();
         try
         {
+            if (prepared.GetAwaiter().GetResult() is { } fault) return fault;
             // Escape is the game's back key, not a way out of the window.
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(320, 180);
