@@ -19,29 +19,33 @@ public static class WindowRunner
         return "no display: neither DISPLAY nor WAYLAND_DISPLAY is set (run in a desktop session, under xvfb-run, or with --headless)";
     }
 
-    /// <param name="prepared">
-    /// Wires the game and builds its first scene on another thread while the window opens; its result is an exit
-    /// code when the game cannot start. Nothing here touches the engine before it is done.
+    /// <param name="starting">
+    /// The game starting up on another thread while the window opens; nothing here touches the engine before
+    /// it is done.
     /// </param>
-    public static int Run(GameContext context, RunLimits limits, GameSettings settings, Task<int?> prepared)
+    public static int Run(Task<GameApp.StartedGame> starting)
     {
-        var engine = context.Engine;
         Raylib.SetTraceLogLevel(RaylibLogLevel());
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(Width, Height, settings.ProductName);
+        // The settings may still be on their way; the title follows them once they are in.
+        string title = new GameSettings().ProductName;
+        Raylib.InitWindow(Width, Height, title);
         if (!Raylib.IsWindowReady())
         {
             const string message = "the window could not be opened (no usable display or OpenGL driver)";
             GameLog.Error(message);
             Console.Error.WriteLine("telvoran: " + message);
-            prepared.GetAwaiter().GetResult(); // the game's own start-up ends before the run does
+            starting.GetAwaiter().GetResult(); // the game's own start-up ends before the run does
             return ExitCodes.Fault;
         }
 
         bool audio = OpenAudio();
         try
         {
-            if (prepared.GetAwaiter().GetResult() is { } fault) return fault;
+            var (context, limits, settings, _, fault) = starting.GetAwaiter().GetResult();
+            if (fault != null) return fault.Value;
+            if (settings.ProductName != title) Raylib.SetWindowTitle(settings.ProductName);
+            var engine = context.Engine;
             // Escape is the game's back key, not a way out of the window.
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(320, 180);
