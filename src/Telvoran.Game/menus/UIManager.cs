@@ -230,6 +230,16 @@ public partial class UIManager : Component
         Firebase_Manager_qx.LoadAICARS_Data_ForThisLevels();
     }
 
+    /// <summary>Starts the level half a second from now, as the new-vehicle offer does whatever its video's result.</summary>
+    public void delayLoadGameWithNewCar() => Invoke(nameof(delayLoadGame), 0.5f);
+
+    public void delayLoadGame()
+    {
+        LoadingPage?.SetActive(true);
+        SceneManager.LoadSceneAsync(LevelScene.Name);
+        Firebase_Manager_qx.LoadAICARS_Data_ForThisLevels();
+    }
+
     /// <summary>The sound toggle of the settings page passes the label it shows.</summary>
     public void mute(Text soundText)
     {
