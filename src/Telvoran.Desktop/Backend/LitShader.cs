@@ -11,6 +11,9 @@ namespace Telvoran.Desktop.Backend;
 /// </summary>
 public sealed class LitShader : IDisposable
 {
+    // Lighting is worked out per vertex: a software driver pays for every instruction of the fragment
+    // shader on every pixel, and with one directional light and no specular the picture is the same on flat
+    // faces and all but the same on the few curved ones. Fog stays per pixel, as the big planes need it.
     const string Vertex = """
         #version 330
         in vec3 vertexPosition;
@@ -21,16 +24,30 @@ public sealed class LitShader : IDisposable
         uniform mat4 matNormal;
         uniform vec2 uvScale;
         uniform vec2 uvOffset;
+        uniform vec3 lightDir;      // the way the light travels
+        uniform vec3 lightColor;    // colour times intensity; black without a light
+        uniform vec3 ambient;
+        uniform int unlit;
+        uniform int doubleSided;
+        uniform vec3 eye;
         out vec2 fragUv;
-        out vec3 fragNormal;
-        out vec3 fragWorld;
+        out vec3 fragLit;
+        out vec3 fragFromEye;
         void main()
         {
             vec2 uv = vertexTexCoord * uvScale + uvOffset;
             // Texture rows are stored top first while texture coordinates grow upwards.
             fragUv = vec2(uv.x, 1.0 - uv.y);
-            fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
-            fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            vec3 fromEye = (matModel * vec4(vertexPosition, 1.0)).xyz - eye;
+            fragFromEye = fromEye;
+            if (unlit != 0) fragLit = vec3(1.0);
+            else
+            {
+                vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+                // The side of a double-sided face that the camera sees; a flat face shows the same side at every corner.
+                if (doubleSided != 0 && dot(n, fromEye) > 0.0) n = -n;
+                fragLit = ambient + lightColor * max(dot(n, -lightDir), 0.0);
+            }
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -38,16 +55,11 @@ public sealed class LitShader : IDisposable
     const string Fragment = """
         #version 330
         in vec2 fragUv;
-        in vec3 fragNormal;
-        in vec3 fragWorld;
+        in vec3 fragLit;
+        in vec3 fragFromEye;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec3 lightDir;      // the way the light travels
-        uniform vec3 lightColor;    // colour times intensity; black without a light
-        uniform vec3 ambient;
         uniform vec3 emission;
-        uniform int unlit;
-        uniform vec3 eye;
         uniform int fogMode;        // 0 off, 1 linear, 2 exponential, 3 exponential squared
         uniform vec3 fogColor;
         uniform vec3 fogParams;     // start, end, density
@@ -55,18 +67,10 @@ public sealed class LitShader : IDisposable
         void main()
         {
             vec4 albedo = texture(texture0, fragUv) * colDiffuse;
-            vec3 rgb = albedo.rgb;
-            if (unlit == 0)
-            {
-                vec3 n = normalize(fragNormal);
-                if (!gl_FrontFacing) n = -n;
-                float diffuse = max(dot(n, -lightDir), 0.0);
-                rgb = albedo.rgb * (ambient + lightColor * diffuse);
-            }
-            rgb += emission;
+            vec3 rgb = albedo.rgb * fragLit + emission;
             if (fogMode != 0)
             {
-                float d = length(fragWorld - eye);
+                float d = length(fragFromEye);
                 float f;
                 if (fogMode == 1) f = clamp((fogParams.y - d) / max(fogParams.y - fogParams.x, 0.0001), 0.0, 1.0);
                 else if (fogMode == 2) f = exp(-fogParams.z * d);
@@ -77,7 +81,7 @@ public sealed class LitShader : IDisposable
         }
         """;
 
-    readonly int _uvScale, _uvOffset, _lightDir, _lightColor, _ambient, _emission, _unlit, _eye, _fogMode, _fogColor, _fogParams;
+    readonly int _uvScale, _uvOffset, _lightDir, _lightColor, _ambient, _emission, _unlit, _doubleSided, _eye, _fogMode, _fogColor, _fogParams;
 
     public LitShader()
     {
@@ -91,6 +95,7 @@ public sealed class LitShader : IDisposable
         _ambient = Raylib.GetShaderLocation(Shader, "ambient");
         _emission = Raylib.GetShaderLocation(Shader, "emission");
         _unlit = Raylib.GetShaderLocation(Shader, "unlit");
+        _doubleSided = Raylib.GetShaderLocation(Shader, "doubleSided");
         _eye = Raylib.GetShaderLocation(Shader, "eye");
         _fogMode = Raylib.GetShaderLocation(Shader, "fogMode");
         _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
@@ -124,6 +129,7 @@ public sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _uvOffset, material.AppliedTextureOffset, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(Shader, _emission, Rgb(material.emissionColor), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _unlit, material.unlit ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(Shader, _doubleSided, material.doubleSided ? 1 : 0, ShaderUniformDataType.Int);
     }
 
     static Vector3 Rgb(Color c) => new(c.r, c.g, c.b);

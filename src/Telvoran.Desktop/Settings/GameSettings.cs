@@ -21,6 +21,9 @@ public sealed record GameSettings
     /// <summary>The Vireo game identifier.</summary>
     public string VireoGameId { get; init; } = "";
 
+    /// <summary>False draws the window as fast as the machine can, whatever frame rate the game asks for.</summary>
+    public bool FrameCap { get; init; } = true;
+
     /// <summary>The program that opens a link; the link is its only argument, never passed through a shell.</summary>
     public string UrlOpener { get; init; } = "xdg-open";
 

@@ -39,6 +39,9 @@ public static class ServicesStartup
         go.AddComponent<LogConsoleKey>();
         go.SetActive(true);
         OnlineServices.DynamicLinks.DynamicLinkReceived += manager.OnDynamicLink;
+        // The exit dialog's focus-loss gift announces itself through the gift notification; once, however often this runs.
+        ExitPopUp.ImmediateNotification -= Firebase_Manager_qx.emmediateNotification;
+        ExitPopUp.ImmediateNotification += Firebase_Manager_qx.emmediateNotification;
         return manager;
     }
 }

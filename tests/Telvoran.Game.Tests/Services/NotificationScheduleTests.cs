@@ -61,14 +61,12 @@ public sealed class NotificationScheduleTests
     }
 
     [Fact]
-    public void An_unexpected_focus_loss_shows_the_gift_notification_a_second_later_once_a_run()
+    public void The_exit_dialogs_focus_loss_gift_shows_its_notification_a_second_later_once_a_run()
     {
         using var bus = new PrivateSessionBus();
         using var f = new ServicesFixture(notificationBus: bus.Address);
-        // Kept across the menu load of the first frame, as the exit dialog is.
-        var dialog = new GameObject("ExitPopUp");
-        dialog.AddComponent<ExitPopUp>();
-        GameObject.DontDestroyOnLoad(dialog);
+        // The remote text that switches the exit dialog's gift on.
+        Firebase_Manager_qx.exitmessage = "come back";
         f.Host.Step();
         ExitPopUp.setExpectedFocus();
         f.Host.Run(1);
