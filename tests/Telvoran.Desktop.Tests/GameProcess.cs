@@ -14,6 +14,8 @@ static class GameProcess
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.ArgumentList.Add(Executable);
         foreach (var a in args) start.ArgumentList.Add(a);
+        // A game under test never reaches the machine's own session bus with a notification.
+        start.Environment["DBUS_SESSION_BUS_ADDRESS"] = "unix:path=" + Path.Combine(Path.GetTempPath(), "telvoran-no-such-bus");
         foreach (var (key, value) in environment)
         {
             if (value == null) start.Environment.Remove(key);
