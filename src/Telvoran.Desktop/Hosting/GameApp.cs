@@ -71,6 +71,7 @@ public static class GameApp
         var settings = SettingsLoader.Load(SettingsLoader.ShippedFile, folders.SettingsFile);
         Application.persistentDataPath = folders.DataDir;
         PrefStore.Open(folders.PrefsFile);
+        DeviceMemory.Apply(settings.DeviceMemory);
         try
         {
             var engine = new GameEngine();

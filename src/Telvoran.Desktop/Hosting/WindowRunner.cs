@@ -33,6 +33,7 @@ public static class WindowRunner
             return ExitCodes.Fault;
         }
 
+        DeviceMemory.ApplyDriverFigure(settings.DeviceMemory, GlMemory.QueryMB());
         bool audio = OpenAudio();
         try
         {

@@ -47,6 +47,8 @@ public class M_GameManager : Component
         int r = GameRandom.Range(0, 3);
         SoundManager.Play(r == 0 ? "bg" : r == 1 ? "bg1" : "bg2");
         InvokeRepeating(nameof(Gametimer), 1f, 1f);
+        // The frame-rate watch starts once the level has settled, not while it is still loading in.
+        Invoke(nameof(startCheckingDelay), QualityWatchDelay);
         LevelsStartPoint();
         int level = UIManager.CurrentSelectedLevel;
         sirenButton?.SetActive(level == 2 || level == 5 || level == 8);
@@ -233,6 +235,9 @@ public class M_GameManager : Component
     {
         if (MissionController.max.Exists()) MissionController.max!.missionValue += timeToAdd;
     }
+
+    /// <summary>Seconds of play after the level starts before the frame-rate watch may switch on.</summary>
+    public const float QualityWatchDelay = 5f;
 
     public void startCheckingDelay() => HUDFPS.startCheckingQualityNow = PrefStore.GetInt(GameEnum.QualityKey) >= 1;
 

@@ -118,6 +118,7 @@ public partial class UIManager : Component
             case "Options":
                 GameLog.Info("Pressed Options");
                 SettingsPage?.SetActive(true);
+                ShowQualityChoice();
                 break;
             case "AddMoney":
                 GameLog.Info("Pressed AddMoney");
