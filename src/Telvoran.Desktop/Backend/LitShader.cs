@@ -35,7 +35,7 @@ public sealed class LitShader : IDisposable
         }
         """;
 
-    const string Fragment = """
+    const string Fragment = $$"""
         #version 330
         in vec2 fragUv;
         in vec3 fragNormal;
@@ -52,6 +52,7 @@ public sealed class LitShader : IDisposable
         uniform vec3 fogColor;
         uniform vec3 fogParams;     // start, end, density
         out vec4 finalColor;
+        {{ShadowMap.FragmentCode}}
         void main()
         {
             vec4 albedo = texture(texture0, fragUv) * colDiffuse;
@@ -60,7 +61,7 @@ public sealed class LitShader : IDisposable
             {
                 vec3 n = normalize(fragNormal);
                 if (!gl_FrontFacing) n = -n;
-                float diffuse = max(dot(n, -lightDir), 0.0);
+                float diffuse = max(dot(n, -lightDir), 0.0) * ShadowVisibility(fragWorld, n, length(fragWorld - eye));
                 rgb = albedo.rgb * (ambient + lightColor * diffuse);
             }
             rgb += emission;

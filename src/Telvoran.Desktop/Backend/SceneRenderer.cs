@@ -15,6 +15,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly GpuMeshes _meshes = new();
     readonly GpuTextures _textures;
     readonly LitShader _shader = new();
+    readonly ShadowMap? _shadows;
     RMaterial _material;
 
     public SceneRenderer(GpuTextures textures)
@@ -22,7 +23,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         _textures = textures;
         _material = Raylib.LoadMaterialDefault();
         if (_shader.IsValid) _material.Shader = _shader.Shader;
+        if (_shader.IsValid) _shadows = new ShadowMap(_shader.Shader);
     }
+
+    public ShadowMap? Shadows => _shadows;
 
     public SceneDrawList Scene => _scene;
     public GpuMeshes Meshes => _meshes;
@@ -41,6 +45,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         else DrawSky(width, height, camera);
 
         Rlgl.DrawRenderBatchActive();
+        _shadows?.Render(_scene, _meshes, width, height);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         // Raylib keeps matrices for column vectors, System.Numerics for row vectors: each goes over transposed.
@@ -51,12 +56,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
 
         _shader.SetFrame(_scene);
+        _shadows?.Bind();
         foreach (ref readonly var item in _scene.Opaque) DrawItem(item);
         Rlgl.DisableDepthMask();
         foreach (ref readonly var item in _scene.Transparent) DrawItem(item);
         Rlgl.EnableDepthMask();
 
         Rlgl.DrawRenderBatchActive();
+        _shadows?.Unbind();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);
@@ -71,6 +78,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         map->Color = WindowRenderer.ToRaylib(material.color);
         map->Texture = material.mainTexture is { } texture ? _textures.Get(texture) : new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _shader.SetMaterial(material);
+        _shadows?.SetReceiver(item.ReceiveShadows);
         if (material.doubleSided) Rlgl.DisableBackfaceCulling();
         var world = Matrix4x4.Transpose(item.World);
         foreach (var part in _meshes.Get(item.Mesh)) Raylib.DrawMesh(part, _material, world);
@@ -110,6 +118,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
+        _shadows?.Dispose();
         _shader.Dispose();
         // The default material's shader and texture belong to Raylib; only its map array is ours.
         Raylib.MemFree(_material.Maps);

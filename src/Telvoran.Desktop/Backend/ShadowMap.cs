@@ -1,0 +1,241 @@
+using Raylib_cs;
+using RMaterial = Raylib_cs.Material;
+
+namespace Telvoran.Desktop.Backend;
+
+/// <summary>
+/// The directional light's shadow map: the shadow casters near the camera drawn once more, from the light,
+/// into a depth texture that <see cref="LitShader"/> compares against. Hard shadows take one sample, soft
+/// ones a 4x4 filtered block. The map follows the camera and snaps to whole texels so edges do not crawl.
+/// </summary>
+public sealed unsafe class ShadowMap : IDisposable
+{
+    /// <summary>The texture unit the map is bound to while the scene is drawn; Raylib's materials use the low ones.</summary>
+    public const int TextureSlot = 7;
+
+    /// <summary>How far above and behind the shadowed area casters may stand (ramps, towers).</summary>
+    const float DepthReach = 160f;
+
+    const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    const string DepthFragment = """
+        #version 330
+        void main() { }
+        """;
+
+    /// <summary>Declarations for the lit fragment shader, and the visibility function it calls.</summary>
+    public const string FragmentCode = """
+        uniform sampler2D shadowMap;
+        uniform mat4 lightVP;
+        uniform int shadowMode;      // 0 none, 1 hard, 2 soft
+        uniform int shadowReceive;
+        uniform vec4 shadowParams;   // texel size in uv, strength, distance, normal offset (m)
+        float ShadowVisibility(vec3 world, vec3 n, float distanceToEye)
+        {
+            if (shadowMode == 0 || shadowReceive == 0 || distanceToEye > shadowParams.z) return 1.0;
+            vec4 p = lightVP * vec4(world + n * shadowParams.w, 1.0);
+            vec3 c = p.xyz / p.w * 0.5 + 0.5;
+            if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
+            float bias = 0.0004;
+            float lit = 0.0;
+            if (shadowMode == 1) lit = c.z - bias > texture(shadowMap, c.xy).r ? 0.0 : 1.0;
+            else
+            {
+                for (int y = 0; y < 4; y++)
+                    for (int x = 0; x < 4; x++)
+                    {
+                        vec2 o = (vec2(x, y) - 1.5) * shadowParams.x;
+                        lit += c.z - bias > texture(shadowMap, c.xy + o).r ? 0.0 : 1.0;
+                    }
+                lit /= 16.0;
+            }
+            // Fade out towards the end of the shadow distance so the edge of the map never shows.
+            float fade = clamp((distanceToEye - shadowParams.z * 0.8) / (shadowParams.z * 0.2), 0.0, 1.0);
+            return mix(mix(1.0, lit, shadowParams.y), 1.0, fade);
+        }
+        """;
+
+    readonly Shader _depth;
+    RMaterial _material;
+    uint _fbo, _texture;
+    int _size, _failedSize;
+    Matrix4x4 _lightViewProjection;
+    readonly int _locMap, _locLightVP, _locMode, _locReceive, _locParams;
+    readonly Shader _lit;
+
+    public ShadowMap(Shader litShader)
+    {
+        _lit = litShader;
+        _depth = Raylib.LoadShaderFromMemory(DepthVertex, DepthFragment);
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _depth;
+        _locMap = Raylib.GetShaderLocation(litShader, "shadowMap");
+        _locLightVP = Raylib.GetShaderLocation(litShader, "lightVP");
+        _locMode = Raylib.GetShaderLocation(litShader, "shadowMode");
+        _locReceive = Raylib.GetShaderLocation(litShader, "shadowReceive");
+        _locParams = Raylib.GetShaderLocation(litShader, "shadowParams");
+    }
+
+    /// <summary>Whether the last frame drew a map (false: the light casts none, or the map could not be made).</summary>
+    public bool Active { get; private set; }
+
+    /// <summary>Casters drawn into the map in the last frame.</summary>
+    public int Casters { get; private set; }
+
+    public static int SizeFor(LightShadowResolution resolution) => resolution switch
+    {
+        LightShadowResolution.Low => 1024,
+        LightShadowResolution.Medium => 2048,
+        _ => 4096,
+    };
+
+    /// <summary>Draws the map for this frame, or switches shadows off; leaves Raylib's matrices and viewport as it found them.</summary>
+    public void Render(SceneDrawList scene, GpuMeshes meshes, int screenWidth, int screenHeight)
+    {
+        var light = scene.Light;
+        var camera = scene.Camera;
+        Active = false;
+        Casters = 0;
+        if (!light.Exists || light.Shadows == LightShadows.None || light.ShadowDistance <= 0 || !camera.Exists || !Ensure(SizeFor(light.ShadowResolution)))
+        {
+            SetMode(0);
+            return;
+        }
+
+        float distance = MathF.Min(light.ShadowDistance, camera.Far);
+        Vector3 dir = light.Direction.LengthSquared() > 0 ? Vector3.Normalize(light.Direction) : -Vector3.UnitY;
+        var forward = camera.Forward;
+        // The area shadows are drawn in: from just behind the camera to the shadow distance ahead.
+        float radius = distance * 0.6f;
+        var centre = camera.Position + forward * (distance * 0.4f);
+        _lightViewProjection = LightMatrix(centre, dir, radius);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(_fbo);
+        Rlgl.Viewport(0, 0, _size, _size);
+        Rlgl.ClearScreenBuffers();
+        // Saved and put back by hand: Raylib's matrix stack is shared between its modes.
+        var projection = Rlgl.GetMatrixProjection();
+        var modelView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(_lightViewProjection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.EnableDepthTest();
+
+        float reach = radius * 1.5f;
+        foreach (ref readonly var item in scene.Opaque)
+        {
+            if (!item.CastShadows) continue;
+            var box = item.WorldBounds;
+            if (Vector3.Distance(box.center, centre) > reach + box.extents.Length()) continue;
+            var world = Matrix4x4.Transpose(item.World);
+            foreach (var part in meshes.Get(item.Mesh)) Raylib.DrawMesh(part, _material, world);
+            Casters++;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(modelView);
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, screenWidth, screenHeight);
+        Rlgl.DisableDepthTest();
+        Active = true;
+
+        float texel = 1f / _size;
+        float texelMetres = 2f * radius / _size;
+        SetMode(light.Shadows == LightShadows.Soft ? 2 : 1);
+        Raylib.SetShaderValueMatrix(_lit, _locLightVP, Matrix4x4.Transpose(_lightViewProjection));
+        Raylib.SetShaderValue(_lit, _locParams, new Vector4(texel, Math.Clamp(light.ShadowStrength, 0f, 1f), distance, texelMetres * 1.5f), ShaderUniformDataType.Vec4);
+    }
+
+    /// <summary>Binds the map for the scene pass.</summary>
+    public void Bind()
+    {
+        if (!Active) return;
+        Rlgl.ActiveTextureSlot(TextureSlot);
+        Rlgl.EnableTexture(_texture);
+        Rlgl.ActiveTextureSlot(0);
+        Raylib.SetShaderValue(_lit, _locMap, TextureSlot, ShaderUniformDataType.Int);
+    }
+
+    /// <summary>Lets go of the map's texture unit once the scene is drawn, so the next shadow pass never writes a texture being read.</summary>
+    public void Unbind()
+    {
+        if (!Active) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ActiveTextureSlot(TextureSlot);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+    }
+
+    /// <summary>Per drawn item: whether shadows fall on it.</summary>
+    public void SetReceiver(bool receives)
+    {
+        if (Active) Raylib.SetShaderValue(_lit, _locReceive, receives ? 1 : 0, ShaderUniformDataType.Int);
+    }
+
+    void SetMode(int mode) => Raylib.SetShaderValue(_lit, _locMode, mode, ShaderUniformDataType.Int);
+
+    /// <summary>Orthographic view from the light over a square of <paramref name="radius"/> round <paramref name="centre"/>,
+    /// with OpenGL's depth range, in row-vector form. The square moves in whole texels.</summary>
+    Matrix4x4 LightMatrix(Vector3 centre, Vector3 dir, float radius)
+    {
+        var up = MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        var view = Matrix4x4.CreateLookAt(Vector3.Zero, dir, up);
+        var c = Vector3.Transform(centre, view);
+        float texel = 2f * radius / _size;
+        c.X = MathF.Floor(c.X / texel) * texel;
+        c.Y = MathF.Floor(c.Y / texel) * texel;
+        float near = 0f, far = DepthReach + radius * 2f;
+        // Looking down -Z: the centre sits half-way into the depth range.
+        var shift = Matrix4x4.CreateTranslation(-c.X, -c.Y, -(c.Z + DepthReach));
+        var ortho = new Matrix4x4(
+            1f / radius, 0, 0, 0,
+            0, 1f / radius, 0, 0,
+            0, 0, -2f / (far - near), 0,
+            0, 0, -(far + near) / (far - near), 1);
+        return view * shift * ortho;
+    }
+
+    /// <summary>Makes (or remakes at a new size) the depth target; false when the driver cannot.</summary>
+    bool Ensure(int size)
+    {
+        if (size == _size && _fbo != 0) return true;
+        if (size == _failedSize) return false;
+        Release();
+        if (_depth.Id == 0 || !Raylib.IsShaderValid(_depth)) return false;
+        _fbo = Rlgl.LoadFramebuffer();
+        _texture = Rlgl.LoadTextureDepth(size, size, false);
+        Rlgl.FramebufferAttach(_fbo, _texture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        if (_fbo == 0 || _texture == 0 || !Rlgl.FramebufferComplete(_fbo))
+        {
+            GameLog.Warning("the shadow map (" + size + "x" + size + ") cannot be made: the scene is drawn without shadows");
+            Release();
+            _failedSize = size;
+            return false;
+        }
+        _size = size;
+        return true;
+    }
+
+    void Release()
+    {
+        if (_texture != 0) Rlgl.UnloadTexture(_texture);
+        if (_fbo != 0) Rlgl.UnloadFramebuffer(_fbo);
+        _texture = 0;
+        _fbo = 0;
+        _size = 0;
+    }
+
+    public void Dispose()
+    {
+        Release();
+        Raylib.UnloadShader(_depth);
+        // The default material's texture belongs to Raylib; only its map array is ours.
+        Raylib.MemFree(_material.Maps);
+    }
+}
