@@ -19,7 +19,8 @@ public sealed unsafe class GpuTextures : IDisposable
         public int Version = int.MinValue;
         public long LastUsed;
         public RTexture Texture;
-        public bool Repeat, Smooth;
+        public bool Repeat, Smooth, Dynamic, Mipmapped;
+        public TextureFilter Filter;
     }
 
     readonly Dictionary<EngineTexture, Entry> _entries = new(ReferenceEqualityComparer.Instance);
@@ -66,19 +67,42 @@ public sealed unsafe class GpuTextures : IDisposable
         {
             fixed (Color32* pixels = texture.Pixels) Raylib.UpdateTexture(entry.Texture, pixels);
             entry.Version = texture.Version;
+            entry.Dynamic = true; // repainted textures keep plain filtering: no mipmaps to rebuild every time
         }
         if (entry.Repeat != texture.Repeat)
         {
             entry.Repeat = texture.Repeat;
             Raylib.SetTextureWrap(entry.Texture, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         }
-        if (entry.Smooth != texture.Smooth)
+        var filter = FilterFor(texture, entry.Dynamic);
+        if (entry.Smooth != texture.Smooth || entry.Filter != filter)
         {
             entry.Smooth = texture.Smooth;
-            Raylib.SetTextureFilter(entry.Texture, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+            entry.Filter = filter;
+            if (filter != TextureFilter.Bilinear && filter != TextureFilter.Point && !entry.Mipmapped)
+            {
+                Raylib.GenTextureMipmaps(ref entry.Texture);
+                entry.Mipmapped = true;
+            }
+            // Raylib's anisotropic setting only adds anisotropy to the filter already there.
+            if (filter >= TextureFilter.Anisotropic4X) Raylib.SetTextureFilter(entry.Texture, TextureFilter.Trilinear);
+            Raylib.SetTextureFilter(entry.Texture, filter);
         }
         entry.LastUsed = _frame;
         return entry.Texture;
+    }
+
+    /// <summary>Smooth textures are filtered as the quality level says; mipmapped ones only while they stay unchanged.</summary>
+    static TextureFilter FilterFor(EngineTexture texture, bool dynamic)
+    {
+        if (!texture.Smooth) return TextureFilter.Point;
+        if (dynamic) return TextureFilter.Bilinear;
+        return QualitySettings.current.Filtering switch
+        {
+            TextureFiltering.Trilinear => TextureFilter.Trilinear,
+            TextureFiltering.Anisotropic => TextureFilter.Anisotropic8X,
+            _ => TextureFilter.Bilinear,
+        };
     }
 
     public void Dispose()
