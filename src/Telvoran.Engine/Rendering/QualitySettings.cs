@@ -18,7 +18,8 @@ public sealed record QualityLevel(string Name, ShadowQuality Shadows, float Shad
 /// <summary>
 /// The engine's quality table and the level in force. Back to the default level for each new engine. The
 /// game's presets use levels 0 and 1 (low: no shadows, short sight), 2 (medium: hard shadows) and 4
-/// (high: soft shadows, the whole course in sight, sharp textures at an angle).
+/// (high: soft shadows, the whole course in sight, mipmapped textures). Anisotropic filtering is left to the
+/// top level: in software GL it costs more than the whole shadow pass.
 /// </summary>
 public static class QualitySettings
 {
@@ -34,7 +35,7 @@ public static class QualitySettings
         new("Low", ShadowQuality.Disable, 0f, 450f, 150f, TextureFiltering.Bilinear, 0),
         new("Medium", ShadowQuality.HardOnly, 60f, 700f, 260f, TextureFiltering.Trilinear, 0),
         new("High", ShadowQuality.HardOnly, 80f, 900f, 400f, TextureFiltering.Trilinear, 2),
-        new("Very High", ShadowQuality.All, 110f, 1400f, float.PositiveInfinity, TextureFiltering.Anisotropic, 4),
+        new("Very High", ShadowQuality.All, 110f, 1400f, float.PositiveInfinity, TextureFiltering.Trilinear, 4),
         new("Ultra", ShadowQuality.All, 150f, 1400f, float.PositiveInfinity, TextureFiltering.Anisotropic, 8),
     };
 
