@@ -10,12 +10,16 @@ namespace Telvoran.Bench;
 /// levels 1 and 10 driven by the autopilot at a fixed 1/60 s of play per frame, each preset entered as a
 /// level load sets it. Every other frame draws with the light's shadows switched off, so the shadow pass
 /// costs what the two medians differ by. Prints median frame time and frames per second per preset.
+/// With TELVORAN_PRESET_SHOTS=DIR it also saves frame 480 of each (about the same spot at each preset).
 /// </summary>
 public sealed class PresetLookBench : IBenchmark
 {
-    const int Warmup = 120, Frames = 600;
+    const int Warmup = 120, Frames = 600, ShotFrame = 480;
 
     public string Name => "presets";
+
+    /// <summary>Where to save one frame of each preset, when set.</summary>
+    static string? ShotsFolder => Environment.GetEnvironmentVariable("TELVORAN_PRESET_SHOTS");
 
     public void Run()
     {
@@ -91,6 +95,7 @@ public sealed class PresetLookBench : IBenchmark
             engine.Frame(1f / 60f);
             Raylib.BeginDrawing();
             renderer.Draw(engine);
+            if (i == ShotFrame && ShotsFolder is { } folder) Screenshot.Save(Path.Combine(folder, $"level{level + 1:00}-{name}.png"));
             Raylib.EndDrawing();
             double ms = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
             if (i < Warmup) continue;
