@@ -237,13 +237,13 @@ public static class MenuScene
     /// <summary>The graphics presets, as the pause page's drop-down offers them in a level.</summary>
     static void BuildQualityPresets(Transform box, UIManager ui)
     {
-        UiKit.Label(box, "GraphicsCaption", "GRAPHICS", 22, UiKit.Muted, TextAnchor.MiddleLeft).At(UiKit.Center, 160, 40, -175, -40);
+        UiKit.Label(box, "GraphicsCaption", "GRAPHICS", 22, UiKit.Muted, TextAnchor.MiddleLeft).At(UiKit.Center, 160, 40, -120, -40);
         var buttons = new Button[QualityHud.PresetNames.Length];
         for (int i = 0; i < buttons.Length; i++)
         {
             int preset = i * 2;
             buttons[i] = UiKit.Button(box, "SetQualityPreset " + preset, QualityHud.PresetNames[i], UiKit.PanelLight, () => ui.SetQualityPreset(preset), 20)
-                .At(UiKit.Center, 100, 52, -30 + i * 110, -40);
+                .At(UiKit.Center, 96, 52, -30 + i * 105, -40);
         }
         ui.QualityButtons = buttons;
     }
