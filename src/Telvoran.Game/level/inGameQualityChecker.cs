@@ -29,33 +29,28 @@ public class inGameQualityChecker : Component
         }
     }
 
-    public void SettingToLowQuality()
-    {
-        QualityPreset.ApplyTiming(QualityPreset.Low);
-        SetShadows(LightShadows.Hard, LightShadowResolution.Low);
-        GameLog.Info("Done SettingToLowQuality");
-        RenderSettings.fog = false;
-        SetDropDown(0);
-        Remember(QualityPreset.Low);
-    }
+    public void SettingToLowQuality() => ApplyPreset(QualityPreset.Low, LightShadows.Hard, LightShadowResolution.Low, fogOff: true, "Done SettingToLowQuality");
 
-    public void SettingToMedwQuality()
-    {
-        SetShadows(LightShadows.Hard, LightShadowResolution.Low);
-        QualityPreset.ApplyTiming(QualityPreset.Medium);
-        SetDropDown(1);
-        Remember(QualityPreset.Medium);
-        GameLog.Info("Done SettingToMedwQuality");
-    }
+    /// <summary>Leaves the fog as the level has it.</summary>
+    public void SettingToMedwQuality() => ApplyPreset(QualityPreset.Medium, LightShadows.Hard, LightShadowResolution.Low, fogOff: false, "Done SettingToMedwQuality");
 
-    public void SettingToHighQuality()
+    public void SettingToHighQuality() => ApplyPreset(QualityPreset.High, LightShadows.Soft, LightShadowResolution.Medium, fogOff: true, "Done SettingToHighQuality");
+
+    void ApplyPreset(int preset, LightShadows shadows, LightShadowResolution resolution, bool fogOff, string done)
     {
-        RenderSettings.fog = false;
-        SetShadows(LightShadows.Soft, LightShadowResolution.Medium);
-        QualityPreset.ApplyTiming(QualityPreset.High);
-        SetDropDown(2);
-        Remember(QualityPreset.High);
-        GameLog.Info("Done SettingToHighQuality");
+        QualityPreset.ApplyTiming(preset);
+        if (directionalLight != null)
+        {
+            directionalLight.shadowResolution = resolution;
+            directionalLight.shadows = shadows;
+        }
+        if (fogOff) RenderSettings.fog = false;
+        // Set the way a player would: a change runs OnChangeDropDownMenu, which is what puts the engine on
+        // the preset's quality level when the level starts on a stored medium or high.
+        if (QualityDropDown != null) QualityDropDown.value = preset / 2;
+        currentQuality = preset;
+        PrefStore.SetInt(GameEnum.QualityKey, preset);
+        GameLog.Info(done);
     }
 
     /// <summary>Bound to the drop-down's value change.</summary>
@@ -102,26 +97,6 @@ public class inGameQualityChecker : Component
         if (stored == 0 || stored == 1) return;
         HUDFPS.startCheckingQualityNow = true;
         GameLog.Error("Start Again...!");
-    }
-
-    void SetShadows(LightShadows type, LightShadowResolution resolution)
-    {
-        if (directionalLight == null) return;
-        directionalLight.shadowResolution = resolution;
-        directionalLight.shadows = type;
-    }
-
-    // Setting the value the way a player would: a change runs OnChangeDropDownMenu, which is what puts the
-    // engine on the preset's quality level when the level starts on a stored medium or high.
-    void SetDropDown(int index)
-    {
-        if (QualityDropDown != null) QualityDropDown.value = index;
-    }
-
-    static void Remember(int preset)
-    {
-        currentQuality = preset;
-        PrefStore.SetInt(GameEnum.QualityKey, preset);
     }
 
     internal static void ResetStatics()
