@@ -40,6 +40,8 @@ public sealed class PresetLookBench : IBenchmark
         {
             using var renderer = new WindowRenderer(FontCache.FromContent());
             Console.WriteLine($"  empty window frame: median {EmptyFrameMs():F2} ms");
+            // One untimed pass first: the first level drawn pays for the JIT and the uploads, whatever its preset.
+            Measure(renderer, 0, 4, "warm-up", report: false);
             foreach (int level in new[] { 0, 9 })
                 foreach (var (preset, name) in new[] { (0, "low"), (2, "medium"), (4, "high") })
                     Measure(renderer, level, preset, name);
@@ -66,7 +68,7 @@ public sealed class PresetLookBench : IBenchmark
         return Stats.Median(ms);
     }
 
-    static void Measure(WindowRenderer renderer, int level, int preset, string name)
+    static void Measure(WindowRenderer renderer, int level, int preset, string name, bool report = true)
     {
         GameStatics.ResetAll();
         var engine = new GameEngine();
@@ -95,13 +97,14 @@ public sealed class PresetLookBench : IBenchmark
             engine.Frame(1f / 60f);
             Raylib.BeginDrawing();
             renderer.Draw(engine);
-            if (i == ShotFrame && ShotsFolder is { } folder) Screenshot.Save(Path.Combine(folder, $"level{level + 1:00}-{name}.png"));
+            if (report && i == ShotFrame && ShotsFolder is { } folder) Screenshot.Save(Path.Combine(folder, $"level{level + 1:00}-{name}.png"));
             Raylib.EndDrawing();
             double ms = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
             if (i < Warmup) continue;
             (shadowFrame ? withShadows : without).Add(ms);
         }
         if (sun != null) sun.shadows = asked;
+        if (!report) return;
         double on = Stats.Median(withShadows), off = Stats.Median(without);
         var quality = QualitySettings.current;
         Console.WriteLine($"  level {level + 1}, {name} (engine level {QualitySettings.GetQualityLevel()} {quality.Name}, cap {Application.targetFrameRate}, " +

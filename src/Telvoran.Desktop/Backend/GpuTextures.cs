@@ -67,7 +67,9 @@ public sealed unsafe class GpuTextures : IDisposable
         {
             fixed (Color32* pixels = texture.Pixels) Raylib.UpdateTexture(entry.Texture, pixels);
             entry.Version = texture.Version;
-            entry.Dynamic = true; // repainted textures keep plain filtering: no mipmaps to rebuild every time
+            // Repainted textures keep plain filtering; one that had mipmaps before gets them rebuilt.
+            entry.Dynamic = true;
+            if (entry.Mipmapped) Raylib.GenTextureMipmaps(ref entry.Texture);
         }
         if (entry.Repeat != texture.Repeat)
         {
@@ -79,7 +81,9 @@ public sealed unsafe class GpuTextures : IDisposable
         {
             entry.Smooth = texture.Smooth;
             entry.Filter = filter;
-            if (filter != TextureFilter.Bilinear && filter != TextureFilter.Point && !entry.Mipmapped)
+            // Every level samples still smooth textures through mipmaps: far surfaces read a few texels, not
+            // scattered ones, which is both cleaner and cheaper (in software GL markedly so).
+            if (texture.Smooth && !entry.Dynamic && !entry.Mipmapped)
             {
                 Raylib.GenTextureMipmaps(ref entry.Texture);
                 entry.Mipmapped = true;
@@ -92,7 +96,7 @@ public sealed unsafe class GpuTextures : IDisposable
         return entry.Texture;
     }
 
-    /// <summary>Smooth textures are filtered as the quality level says; mipmapped ones only while they stay unchanged.</summary>
+    /// <summary>Smooth textures are filtered as the quality level says (bilinear takes the nearest mipmap, trilinear blends two), repainted ones plainly.</summary>
     static TextureFilter FilterFor(EngineTexture texture, bool dynamic)
     {
         if (!texture.Smooth) return TextureFilter.Point;
