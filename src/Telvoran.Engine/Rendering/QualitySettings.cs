@@ -2,7 +2,7 @@ namespace Telvoran.Engine;
 
 public enum ShadowQuality { Disable, HardOnly, All }
 
-/// <summary>How surface textures are sampled: cheapest first.</summary>
+/// <summary>How surface textures are sampled, cheapest first: bilinear from the nearest mipmap, a blend of two, anisotropic.</summary>
 public enum TextureFiltering { Bilinear, Trilinear, Anisotropic }
 
 /// <summary>What one quality level lets the backend spend.</summary>
@@ -10,7 +10,7 @@ public enum TextureFiltering { Bilinear, Trilinear, Anisotropic }
 /// <param name="ShadowDistance">Shadows are cast this far from the camera.</param>
 /// <param name="DrawDistance">Renderers wholly beyond this distance are not drawn.</param>
 /// <param name="DetailDistance">Small scenery (see <see cref="QualitySettings.SmallObjectSize"/>) is not drawn beyond this.</param>
-/// <param name="Filtering">How smooth textures are sampled (mipmaps from trilinear up).</param>
+/// <param name="Filtering">How smooth textures are sampled.</param>
 /// <param name="AntiAliasing">Samples per pixel (0 for none), where the backend can change it.</param>
 public sealed record QualityLevel(string Name, ShadowQuality Shadows, float ShadowDistance, float DrawDistance,
     float DetailDistance, TextureFiltering Filtering, int AntiAliasing);
