@@ -45,7 +45,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         else DrawSky(width, height, camera);
 
         Rlgl.DrawRenderBatchActive();
-        _shadows?.Render(_scene, _meshes, width, height);
+        _shadows?.Render(engine, _scene, _meshes, width, height);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         // Raylib keeps matrices for column vectors, System.Numerics for row vectors: each goes over transposed.

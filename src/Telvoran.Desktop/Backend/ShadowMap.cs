@@ -95,7 +95,7 @@ public sealed unsafe class ShadowMap : IDisposable
     };
 
     /// <summary>Draws the map for this frame, or switches shadows off; leaves Raylib's matrices and viewport as it found them.</summary>
-    public void Render(SceneDrawList scene, GpuMeshes meshes, int screenWidth, int screenHeight)
+    public void Render(GameEngine engine, SceneDrawList scene, GpuMeshes meshes, int screenWidth, int screenHeight)
     {
         var light = scene.Light;
         var camera = scene.Camera;
@@ -126,14 +126,18 @@ public sealed unsafe class ShadowMap : IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         Rlgl.EnableDepthTest();
 
+        // Every shown caster near the shadowed area, in view or not: one just off screen still shades the deck.
         float reach = radius * 1.5f;
-        foreach (ref readonly var item in scene.Opaque)
+        var renderers = engine.Visibility.ShownRenderers;
+        for (int i = 0; i < renderers.Length; i++)
         {
-            if (!item.CastShadows) continue;
-            var box = item.WorldBounds;
+            if (renderers[i] is not MeshRenderer { castShadows: true } r || r.mesh is not { vertexCount: > 0 } mesh
+                || r.material is not { transparent: false, unlit: false }) continue; // unlit is sky and glow: no shadow
+            var world = r.transform.localToWorldMatrix;
+            var box = mesh.bounds.Transformed(world);
             if (Vector3.Distance(box.center, centre) > reach + box.extents.Length()) continue;
-            var world = Matrix4x4.Transpose(item.World);
-            foreach (var part in meshes.Get(item.Mesh)) Raylib.DrawMesh(part, _material, world);
+            var glWorld = Matrix4x4.Transpose(world);
+            foreach (var part in meshes.Get(mesh)) Raylib.DrawMesh(part, _material, glWorld);
             Casters++;
         }
 
