@@ -90,6 +90,10 @@ public sealed class AdLevelFrameBench : IBenchmark
             new Telvoran.Game.AdStartupValues { IronSourceAppKey = "85460dcd", VireoGameId = "1234567" });
         Telvoran.Game.Firebase_Manager_qx.needBanner = true;
         engine.Scenes.Load(Telvoran.Game.GameScenes.StartupIndex);
+        ads.Step(2, FrameTime);
+        // No online services here to start the networks after the remote settings: start them at once.
+        Telvoran.Game.AdController.instance!.Start_Init();
+        Telvoran.Game.AdController.instance.loadAllAdsFirstTime();
         ads.Run(3, FrameTime); // menu up, every advert loaded, banner shown by the menu
         var draw = new SceneDrawList();
 

@@ -32,19 +32,11 @@ public sealed class LevelFrameBench : IBenchmark
         engine.Scenes.LoadNow(GameScenes.LevelIndex);
         for (int i = 0; i < 120; i++) Frame(engine, host, draw);
 
-        var micros = new List<double>(Frames);
-        var allocatingFrames = new int[Frames];
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < Frames; i++)
-        {
-            long a = GC.GetAllocatedBytesForCurrentThread();
-            long t = Stopwatch.GetTimestamp();
-            Frame(engine, host, draw);
-            micros.Add(Stopwatch.GetElapsedTime(t).TotalMicroseconds);
-            allocatingFrames[i] = (int)(GC.GetAllocatedBytesForCurrentThread() - a);
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        int quiet = allocatingFrames.Count(b => b == 0);
+        var samples = LevelFrames.Measure(engine, host, draw, Frames);
+        var micros = samples.Micros;
+        var allocatingFrames = samples.Bytes;
+        long allocated = samples.TotalBytes;
+        int quiet = samples.QuietFrames;
         var kit = M_PlayerController.max?.GetComponent<BikeController>();
         Console.WriteLine($"level 0, autopilot, {Frames} frames after warm-up ({engine.UpdatingComponents} updating components)");
         Console.WriteLine($"  frame (logic + physics + draw lists): median {Stats.Median(micros) / 1000:F3} ms, p99 {Stats.Percentile(micros, 99) / 1000:F3} ms");
@@ -56,12 +48,43 @@ public sealed class LevelFrameBench : IBenchmark
         LevelScene.Autopilot = false;
     }
 
+    static void Frame(GameEngine engine, HeadlessHost host, SceneDrawList draw) => LevelFrames.Frame(engine, host, draw);
+}
+
+/// <summary>Timed level frames: each frame's microseconds and the bytes it allocated.</summary>
+public sealed record FrameSamples(List<double> Micros, int[] Bytes)
+{
+    public long TotalBytes => Bytes.Sum(b => (long)b);
+    public int QuietFrames => Bytes.Count(b => b == 0);
+}
+
+public static class LevelFrames
+{
     // What the window host does each frame besides drawing: the frame, then both draw lists.
-    static void Frame(GameEngine engine, HeadlessHost host, SceneDrawList draw)
+    public static void Frame(GameEngine engine, HeadlessHost host, SceneDrawList draw)
     {
         host.Step();
         draw.Fill(engine);
         engine.UI.GetDrawList();
+    }
+
+    public static FrameSamples Measure(GameEngine engine, HeadlessHost host, SceneDrawList draw, int frames) =>
+        Measure(() => Frame(engine, host, draw), frames);
+
+    /// <summary>Times <paramref name="frame"/> and counts what each call allocates.</summary>
+    public static FrameSamples Measure(Action frame, int frames)
+    {
+        var micros = new List<double>(frames);
+        var bytes = new int[frames];
+        for (int i = 0; i < frames; i++)
+        {
+            long a = GC.GetAllocatedBytesForCurrentThread();
+            long t = Stopwatch.GetTimestamp();
+            frame();
+            micros.Add(Stopwatch.GetElapsedTime(t).TotalMicroseconds);
+            bytes[i] = (int)(GC.GetAllocatedBytesForCurrentThread() - a);
+        }
+        return new FrameSamples(micros, bytes);
     }
 }
 

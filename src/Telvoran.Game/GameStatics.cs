@@ -21,7 +21,6 @@ public static class GameStatics
         AdManager.ResetStatics();
         AdController.ResetStatics();
         CallbacksController.ResetStatics();
-        Firebase_Manager_qx.ResetAdStatics();
         WelcomeGiftPage.ResetStatics();
         CoinsAddedPopUp.ResetStatics();
         ExitPopUp.ResetStatics();
@@ -33,6 +32,10 @@ public static class GameStatics
         ToastOverlay.ResetStatics();
         StartupScene.ResetStatics();
         LevelContent.ResetStatics();
+        AiCars_Manager_qx.ResetStatics();
+        LevelScene.ResetStatics();
         Requests.Reset();
+        OnlineServices.Reset();
+        KroContactUS.ResetStatics();
     }
 }

@@ -21,7 +21,7 @@ public class CommandLineTests
         try
         {
             var parse = LaunchCommandLine.Parse(Split(
-                "--frames 120 --screenshot out/shot.png --data-dir /tmp/tv --level 3 --vehicle 9 --standalone --autopilot --until-result --link https://telvoran.page.link/x?w=1 --script " + script));
+                "--frames 120 --screenshot out/shot.png --data-dir /tmp/tv --level 3 --vehicle 9 --standalone --autopilot --until-result --seed 0 --link https://telvoran.page.link/x?w=1 --script " + script));
             Assert.Null(parse.Error);
             Assert.Equal(new LaunchOptions
             {
@@ -35,6 +35,7 @@ public class CommandLineTests
                 UntilResult = true,
                 Link = new Uri("https://telvoran.page.link/x?w=1"),
                 ScriptPath = script,
+                Seed = 0,
             }, parse.Options);
         }
         finally { File.Delete(script); }
@@ -80,6 +81,7 @@ public class CommandLineTests
     [InlineData("--link file:///etc/passwd", "--link needs an absolute http or https address")]
     [InlineData("--script /no/such/file.txt", "--script file not found")]
     [InlineData("--frames", "--frames")]
+    [InlineData("--seed 1.5", "--seed needs a whole number, not '1.5'")]
     public void BadArgumentsGiveOneClearLine(string line, string expected)
     {
         var parse = LaunchCommandLine.Parse(Split(line));

@@ -13,7 +13,8 @@ public sealed class GameRunTests : IDisposable
 
     public GameRunTests()
     {
-        _listener = (_, text) => _log.Add(text);
+        // The online services write some lines from their own threads.
+        _listener = (_, text) => { lock (_log) _log.Add(text); };
         GameLog.LineWritten += _listener;
     }
 
@@ -34,6 +35,12 @@ public sealed class GameRunTests : IDisposable
         Assert.Contains("launch: level 1 with vehicle 2", _log);
         Assert.Contains("level result: completed", _log);
         Assert.Equal(2, UIManager.CurrentSelectedWeapon);
+        // Select fetched the level's shipped tracks, so both opponents drove.
+        Assert.Contains("prepareAICarsForLevel Car1 is ready..!", _log);
+        var tracks = Path.Combine(AppContext.BaseDirectory, "content", "tracks");
+        Assert.Equal(File.ReadAllText(Path.Combine(tracks, "aicardata1c1.xml")), AiCars_Manager_qx.currentLV_Car1_XMLDATA);
+        Assert.Equal(File.ReadAllText(Path.Combine(tracks, "aicardata1c2.xml")), AiCars_Manager_qx.currentLV_Car2_XMLDATA);
+        Assert.DoesNotContain(_log, l => l.Contains("loading Errir", StringComparison.Ordinal));
 
         // A later run reads what this one stored.
         PrefStore.Open(Path.Combine(_dir, "prefs.json"));
@@ -46,12 +53,41 @@ public sealed class GameRunTests : IDisposable
     }
 
     [Fact]
+    public void A_fresh_start_runs_the_services_in_order_takes_the_link_and_reports_the_level()
+    {
+        int code = Run("--headless", "--link", "https://telvoran.example/open?vorantest", "--level", "0", "--autopilot", "--until-result", "--seconds", "150");
+        Assert.Equal(ExitCodes.Ok, code);
+        List<string> log;
+        lock (_log) log = _log.ToList();
+        string[] order = ["Received dynamic link https://telvoran.example/open?vorantest", "firstTimePlayingGame___________________________________",
+            "RemoteConfig done..!", "ActivateFetched////", "Remote Config REading Done..!", "loading All Ads..!", "level result: completed"];
+        int at = -1;
+        foreach (var line in order)
+        {
+            int next = log.IndexOf(line, at + 1);
+            Assert.True(next > at, "'" + line + "' missing or out of order");
+            at = next;
+        }
+        var analytics = File.ReadAllLines(Path.Combine(_dir, "analytics.jsonl"));
+        Assert.Contains(analytics, l => l.Contains("\"kind\":\"userProperty\",\"name\":\"vorantest\""));
+        Assert.Contains(analytics, l => l.Contains("\"kind\":\"event\",\"name\":\"level_up\",\"params\":{\"level\":0,"));
+        PrefStore.Open(Path.Combine(_dir, "prefs.json"));
+        try { Assert.Equal(1000, PrefStore.GetInt("vorantest")); }
+        finally { PrefStore.Close(); }
+    }
+
+    [Fact]
     public void A_level_started_on_its_own_skips_the_menu()
     {
-        int code = Run("--headless", "--level", "0", "--standalone", "--frames", "30");
+        int code = Run("--headless", "--level", "3", "--standalone", "--frames", "30");
         Assert.Equal(ExitCodes.Ok, code);
         Assert.Equal("Telvorans", SceneManager.GetActiveScene().name);
         Assert.DoesNotContain(_log, l => l.StartsWith("launch:"));
+        Assert.Contains("Not From AdManager.. Testing TestingSelectedLevel=3", _log);
+        Assert.Equal(3, LevelContent.Current!.levelIndex);
+        Assert.Contains("c1 xml ready..!", _log);
+        Assert.Contains("c2 xml ready..!", _log);
+        Assert.True(AiCars_Manager_qx.mee!.AiCar1AreReady && AiCars_Manager_qx.mee.AiCar2AreReady);
     }
 
     [Fact]

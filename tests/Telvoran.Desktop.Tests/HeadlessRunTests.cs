@@ -75,6 +75,32 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Contains(_log, l => l.StartsWith("headless run ended (frames) after 25 frames"));
     }
 
+    sealed class Draws : Component
+    {
+        public static readonly List<int> Seen = new();
+        protected override void Start() => Seen.Add(GameRandom.Range(0, int.MaxValue));
+    }
+
+    [Fact]
+    public void EachRunSeedsItsOwnGeneratorAndLogsTheSeedWhichReplaysTheRun()
+    {
+        string[] Run(params string[] extra)
+        {
+            _log.Clear();
+            Assert.Equal(ExitCodes.Ok, GameApp.Run(new[] { "--headless", "--frames", "2", "--data-dir", _dir }.Concat(extra).ToArray(), OneScene<Draws>()));
+            return _log.Where(l => l.StartsWith("random seed ")).ToArray();
+        }
+        Draws.Seen.Clear();
+        var first = Assert.Single(Run());
+        var second = Assert.Single(Run());
+        Assert.NotEqual(first, second);
+        Assert.NotEqual(Draws.Seen[0], Draws.Seen[1]);
+
+        int seed = int.Parse(first["random seed ".Length..]);
+        Assert.Equal("random seed " + seed + " (from --seed)", Assert.Single(Run("--seed", seed.ToString())));
+        Assert.Equal(Draws.Seen[0], Draws.Seen[2]);
+    }
+
     [Fact]
     public void TheWiringsEndConditionEndsTheRun()
     {

@@ -30,6 +30,21 @@ public sealed class SettingsTests : IDisposable
         """;
 
     [Fact]
+    public void TheUserFileOverridesTheServicesSectionKeyByKey()
+    {
+        string shipped = Path.Combine(AppContext.BaseDirectory, "content", "settings.json");
+        var services = Telvoran.Platform.FirebaseSettings.FromJson(SettingsLoader.Load(shipped, NoUser).Firebase);
+        Assert.Equal(Telvoran.Game.DependencyStatus.Available, services.Status);
+        Assert.Equal("", services.DatabaseUrl);
+
+        var user = SettingsLoader.Load(shipped, User("""{ "firebase": { "enabled": false, "installedApps": ["com.example.app"] } }"""));
+        services = Telvoran.Platform.FirebaseSettings.FromJson(user.Firebase);
+        Assert.Equal(Telvoran.Game.DependencyStatus.UnavailableDisabled, services.Status);
+        Assert.Equal("remote-config.json", services.RemoteConfig);
+        Assert.Equal(["com.example.app"], services.InstalledApps);
+    }
+
+    [Fact]
     public void TheShippedFileParses()
     {
         var settings = SettingsLoader.Load(Path.Combine(AppContext.BaseDirectory, "content", "settings.json"), NoUser);

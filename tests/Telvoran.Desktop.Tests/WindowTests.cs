@@ -74,6 +74,44 @@ public sealed class WindowTests : IDisposable
         }
     }
 
+    [WindowFact]
+    public void AQuickClickWhosePressAndReleaseFallInOneFrameStillPressesTheButton()
+    {
+        string? xdotool = new[] { "/usr/bin/xdotool", "/usr/local/bin/xdotool" }.FirstOrDefault(File.Exists);
+        Assert.True(xdotool != null, "xdotool is missing (./test installs it)");
+        string data = Path.Combine(_dir, "data");
+        PrefStore.Open(Path.Combine(data, "prefs.json"));
+        PrefStore.SetString("IsGotWelcomeGift", "true");
+        PrefStore.Close();
+        string log = Path.Combine(data, "logs", "telvoran.log");
+
+        using var x = XServer.Start(1280, 720);
+        var run = Task.Run(() => GameProcess.Run(
+            new[] { "--seconds", "8", "--data-dir", data },
+            new Dictionary<string, string?> { ["DISPLAY"] = x.Display, ["WAYLAND_DISPLAY"] = null },
+            TimeSpan.FromSeconds(120)));
+        bool Logged(string text) => File.Exists(log) && ReadShared(log).Contains(text);
+        Assert.True(SpinWait.SpinUntil(() => Logged("TotalUnlockedLevels=") || run.IsCompleted, TimeSpan.FromSeconds(60)), "the menu never came up");
+        Thread.Sleep(500);
+
+        // The press and the release back to back, with no pause between: both arrive in one poll of the window.
+        var click = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(xdotool!, ["mousemove", "110", "230", "mousedown", "1", "mouseup", "1"])
+        {
+            Environment = { ["DISPLAY"] = x.Display },
+        })!;
+        click.WaitForExit();
+        var result = run.Result;
+        _output.WriteLine(result.Stdout);
+        Assert.True(result.Stdout.Contains("Pressed Play"), "the quick click on PLAY was lost");
+        Assert.DoesNotContain("quick mouse clicks may be lost", result.Stdout);
+    }
+
+    static string ReadShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        return new StreamReader(stream).ReadToEnd();
+    }
+
     // Where the menu's title sits on the top bar in a 1280x720 window.
     static readonly (int X, int Y, int W, int H) TitleArea = (28, 20, 400, 40);
 

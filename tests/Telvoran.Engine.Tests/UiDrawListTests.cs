@@ -34,7 +34,7 @@ public class UiDrawListTests
         Assert.Equal((UiDrawKind.Text, "Hi", 30f, TextEffect.Outline), (t.Kind, t.Text, t.FontSize, t.Effect));
         Assert.Equal(960f, t.Rect.center.X, 3);                    // centred across
         Assert.Equal(540f - 100 * 1.5f, t.Rect.center.Y, 3);       // and down its box
-        Assert.Equal(new Color(0.96f, 0.96f, 0.96f), items[2].Color); // hovered
+        Assert.Equal(ColorBlock.defaultColorBlock.highlightedColor, items[2].Color); // hovered
         Assert.Equal((UiDrawKind.RawImage, video.texture, new Rect(0, 0, 0.5f, 1)), (items[3].Kind, items[3].Texture, items[3].Uv));
         Assert.Equal(new Rect(0, 0, 1920, 1080), items[4].Clip);
 

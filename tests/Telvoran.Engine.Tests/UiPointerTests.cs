@@ -53,6 +53,38 @@ public class UiPointerTests
     }
 
     [Fact]
+    public void Hover_and_press_tint_a_button_clearly_and_a_click_on_a_disabled_one_is_reported()
+    {
+        using var f = new UiFixture();
+        var (button, clicks) = UiFixture.Btn("Play", f.Canvas(), 200, 80);
+        var refused = new List<string>();
+        button.onDisabledClick.AddListener(() => refused.Add("Play"));
+        float Brightness()
+        {
+            var c = f.UI.GetDrawList().Items.ToArray().Single(i => i.Source == button.gameObject).Color;
+            return 0.2126f * c.r + 0.7152f * c.g + 0.0722f * c.b;
+        }
+        f.Host.Step();
+        float rest = Brightness();
+        f.Engine.Input.SetPointer(f.CenterOf(button.gameObject));
+        f.Host.Step();
+        float hover = Brightness();
+        f.Press(f.CenterOf(button.gameObject));
+        float pressed = Brightness();
+        Assert.True(MathF.Abs(hover - rest) >= 0.15f * rest, $"hover {hover} against {rest} at rest");
+        Assert.True(MathF.Abs(pressed - rest) >= 0.15f * rest, $"pressed {pressed} against {rest} at rest");
+        Assert.True(MathF.Abs(pressed - hover) >= 0.1f * rest, "pressed looks like hover");
+        f.Release(f.CenterOf(button.gameObject));
+        Assert.Equal(["Play"], clicks);
+        Assert.Empty(refused);
+
+        button.interactable = false;
+        f.Tap(button.gameObject);
+        Assert.Equal(["Play"], clicks);
+        Assert.Equal(["Play"], refused);
+    }
+
+    [Fact]
     public void A_dimmer_blocks_everything_under_it_and_hidden_widgets_are_neither_hit_nor_drawn()
     {
         using var f = new UiFixture();

@@ -27,7 +27,7 @@ public class AdControllerTests
         if (shown != null) Assert.Equal(shown, game.Ads.Overlay.NetworkName);
         Assert.Equal(pauseStarts, AdManager.Last_ShowNormalAdNow > 0f);
         string? counted = shown == null ? null : shown == Iron ? "type=INA" : "type=VNA";
-        Assert.Equal(counted != null, game.Log.Any(l => l.StartsWith("analytics totalVideosAds") && l.Contains(counted ?? "type=")));
+        Assert.Equal(counted != null, game.Sent.Reports.Any(r => r.StartsWith("event totalVideosAds") && r.Contains(counted ?? "type=")));
     }
 
     [Theory]
@@ -88,14 +88,19 @@ public class AdControllerTests
     [Fact]
     public void Start_up_registers_every_handler_once_and_reports_what_is_available()
     {
-        using var game = new AdGameFixture().Loaded();
-        game.Mediation.Start_Init(); // a second start changes nothing
+        // Started by hand, as the online services will once the stand-in starter is gone, and twice
+        // before anything loaded: a second set of handlers would double every report below.
+        using var game = new AdGameFixture(startNetworks: false);
+        game.Mediation.Start_Init();
+        game.Mediation.Start_Init();
+        game.Mediation.loadAllAdsFirstTime();
         game.Run(1.5);
         Assert.Equal(1, game.Count("----- IronSource Reward video Availablity event available=True"));
         Assert.Equal(1, game.Count("------- IronSource Interstitial Ad Ready Event"));
         Assert.Equal("13", game.Mediation.getAllAvailbleRewardedVideos());
         Assert.Equal("13", game.Mediation.getAllAvailbleNormal());
         Assert.Contains("Kro getAllAvailbleNormal13", game.Log);
+        Assert.Equal(1, game.Count("The advert networks are already started"));
     }
 
     [Fact]

@@ -14,6 +14,7 @@ sealed class AdGameFixture : IDisposable
     public readonly GameEngine Engine;
     public readonly AdSimulation Ads;
     public readonly List<string> Log = new();
+    public readonly RecordedAnalytics Sent = new();
 
     /// <summary>What the menu scene builds; nothing unless a test sets it before the menu loads.</summary>
     public Action BuildMenu = () => { };
@@ -24,6 +25,7 @@ sealed class AdGameFixture : IDisposable
     {
         GameStatics.ResetAll();
         AdNetworks.Reset();
+        OnlineServices.Use(analytics: Sent);
         PrefStore.UseMemory();
         if (!firstLaunch) PrefStore.SetString("IsGotWelcomeGift", "true");
         stored?.Invoke();
@@ -34,15 +36,17 @@ sealed class AdGameFixture : IDisposable
         Ads = new AdSimulation(Engine, settings);
         Ads.Install();
         Engine.Scenes.Register(new SceneDefinition("Startup", () =>
-        {
-            AdStartup.CreateObjects(new AdStartupValues { IronSourceAppKey = "85460dcd", VireoGameId = "1234567" });
-            if (!startNetworks) GameObject.FindObjectOfType<AdMediationStarter>()!.enabled = false;
-        }));
+            AdStartup.CreateObjects(new AdStartupValues { IronSourceAppKey = "85460dcd", VireoGameId = "1234567" })));
         Engine.Scenes.Register(new SceneDefinition("MainMenu", () => BuildMenu(), "Mainmenu"));
         Engine.Scenes.Register(new SceneDefinition("Telvorans", () => BuildLevel(), "Telvoran_BikeRacing"));
         Engine.Scenes.Load(0);
         Step(2); // the scene loads at the end of the first frame; its first frame is the second
-
+        // The online services start the networks after the remote settings; these tests start them at once.
+        if (startNetworks)
+        {
+            Mediation.Start_Init();
+            Mediation.loadAllAdsFirstTime();
+        }
     }
 
     void Record(LogLevel level, string line) => Log.Add(line);

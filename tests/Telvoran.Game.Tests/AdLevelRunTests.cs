@@ -21,6 +21,10 @@ public class AdLevelRunTests
         try
         {
             engine.Scenes.Load(GameScenes.StartupIndex);
+            ads.Frame(1f / 60f);
+            // The online services would start the networks once the remote settings are read; no services run here.
+            AdController.instance!.Start_Init();
+            AdController.instance.loadAllAdsFirstTime();
             void RunUntil(Func<bool> condition, double seconds)
             {
                 for (int i = 0; i < seconds * 60 && !condition(); i++) ads.Frame(1f / 60f);

@@ -47,6 +47,17 @@ public sealed class GameFixture
         Host.Step();
     }
 
+    /// <summary>A pointer press and release over the middle of a shown UI object, as a player's click.</summary>
+    public void ClickAt(GameObject target)
+    {
+        Host.Step(); // lay out
+        Engine.Input.SetPointer(Engine.UI.ComputeCanvasRect(target).center);
+        Engine.Input.SetKey(KeyCode.Mouse0, true);
+        Host.Step();
+        Engine.Input.SetKey(KeyCode.Mouse0, false);
+        Host.Step();
+    }
+
     public void WaitFor(Func<bool> condition, int maxFrames = 600) => Host.RunUntil(condition, maxFrames);
 
     public UIManager Menu => UIManager.mee!;
@@ -54,11 +65,17 @@ public sealed class GameFixture
     /// <summary>Answers the pending rewarded video as the advert system would, a frame after it ends.</summary>
     public void FinishVideo(bool watched)
     {
+        EndPendingVideo(watched);
+        Host.Step();
+    }
+
+    /// <summary>Delivers the pending rewarded video's result to the screen that asked, and clears it.</summary>
+    public static void EndPendingVideo(bool watched)
+    {
         var pending = AdManager.instance!.RewardSuccessEvent;
         Assert.NotNull(pending);
         AdManager.instance.RewardSuccessEvent = null;
         pending!(watched);
-        Host.Step();
     }
 
     /// <summary>An advert manager that only keeps the callback a screen hands it.</summary>

@@ -133,6 +133,42 @@ public sealed class LevelRunFixture
         return go;
     }
 
+    /// <summary>A water volume at the origin, named as the courses name theirs.</summary>
+    public GameObject Water()
+    {
+        var water = new GameObject("water");
+        var box = water.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.size = new Vector3(100, 2, 100);
+        return water;
+    }
+
+    /// <summary>An advert manager that only keeps the callback a screen hands it, and records the screens reported.</summary>
+    public AdManager InstallAdverts()
+    {
+        var ads = new GameObject("AdManager").AddComponent<AdManager>();
+        ads.enabled = false; // no first frame of its own, which would load the menu
+        return ads;
+    }
+
+    /// <summary>Ends the pending rewarded video as the advert system would.</summary>
+    public void FinishVideo(bool watched)
+    {
+        GameFixture.EndPendingVideo(watched);
+        Host.Step();
+    }
+
+    /// <summary>The analytics service as ready; the events it was sent, by name with their parameters.</summary>
+    public List<(string Name, Dictionary<string, object> Values)> ReadyAnalytics()
+    {
+        var events = new List<(string, Dictionary<string, object>)>();
+        Firebase_Manager_qx.isInitDone = true;
+        OnlineServices.Use(analytics: new EventListenerAnalytics((name, values) => events.Add((name, values.ToDictionary(v => v.Name, v => v.Value)))));
+        return events;
+    }
+
+    public int Reports(PageType page) => Log.Count(l => l == "----- RunActions pageType=" + page + " LvlNo=" + UIManager.CurrentSelectedLevel);
+
     /// <summary>Puts the player vehicle at a place and lets the physics see it there.</summary>
     public void DriveTo(Vector3 position, int frames = 3)
     {

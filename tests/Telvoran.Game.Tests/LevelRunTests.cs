@@ -67,21 +67,41 @@ public class LevelRunTests
     }
 
     [Fact]
-    public void Giving_up_while_alive_fails_the_level_with_the_earlier_reason_then_records_escape()
+    public void Giving_up_while_alive_fails_the_level_and_giving_up_after_the_result_leaves_for_the_menu()
     {
         var f = new LevelRunFixture();
         Assert.True(M_GameManager.PlayerCarAlive);
+        f.Manager.OnPauseButton();
         f.Manager.EscapeToLevelFailOrCarSelection();
         Assert.Contains("escape 0", f.Log);
-        Assert.True(f.Results.isLevelFailed);
         Assert.True(f.Results.LevelFailPage!.activeSelf);
-        Assert.Contains("fire not inited fireLFail", f.Log);
-        Assert.Equal(failCoz.escape, Firebase_Manager_qx.currentReason);
+        Assert.False(f.Manager.PausePage!.activeSelf);
+        Assert.Equal(1, Time.timeScale);
         Assert.False(M_GameManager.PlayerCarAlive);
 
         f.Manager.EscapeToLevelFailOrCarSelection();
         Assert.True(GameEnum.fromGameOver);
         Assert.True(f.Manager.fakeLoadingObj!.activeSelf);
+    }
+
+    [Fact]
+    public void Giving_up_during_the_finish_delay_lets_the_finish_complete_the_run()
+    {
+        var f = new LevelRunFixture();
+        var events = f.ReadyAnalytics();
+        var finish = f.Zone(componentType.None, new Vector3(0, 50, 80));
+        f.DriveTo(finish.transform.position);
+        f.Manager.OnPauseButton();
+        f.Manager.EscapeToLevelFailOrCarSelection();
+        Assert.False(f.Manager.PausePage!.activeSelf);
+        Assert.Equal(1, Time.timeScale);
+        Assert.False(f.Results.isLevelFailed);
+        f.Host.Run(3.6);
+        Assert.True(f.Results.isLevelCompleted);
+        Assert.False(f.Results.isLevelFailed);
+        Assert.False(f.Results.LevelFailPage!.activeSelf);
+        Assert.Equal(100, PrefStore.GetInt("TotalCoins"));
+        Assert.Equal(new[] { "level_up" }, events.Select(e => e.Name));
     }
 
     [Fact]

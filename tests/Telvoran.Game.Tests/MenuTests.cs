@@ -39,6 +39,9 @@ public class MenuTests
         Assert.True(f.Menu.Panel_LevelSelection!.activeSelf);
         Assert.False(f.Menu.Panel_MainMenu!.activeSelf);
         Assert.False(f.Engine.UI.Click("OnLevelSelection_Click 1"), "a locked level cannot be chosen");
+        f.ClickAt(f.Menu.AllLevels[1]);
+        Assert.Equal("Level 2 is locked. Finish level 1 to open the next one", ToastOverlay.CurrentText);
+        Assert.True(f.Menu.Panel_LevelSelection!.activeSelf);
         f.Click("OnLevelSelection_Click 0");
         Assert.True(f.Menu.Panel_GunSelection!.activeSelf);
         f.Click("Carbine");
@@ -88,6 +91,7 @@ public class MenuTests
         f.Click("Buy");
         f.Click("BUY");
         Assert.True(f.Menu.NotEnoughCoins!.activeSelf);
+        Assert.False(f.Menu.BuyPopUp!.activeSelf); // one dialog at a time
         f.Host.Run(1.1);
         Assert.False(f.Menu.NotEnoughCoins!.activeSelf);
         Assert.True(f.Menu.watchvideoBikeUnlock!.activeSelf);

@@ -29,9 +29,14 @@ public class ResultScreenTests
         f.Manager.LevelCompleted();
         f.Manager.LevelCompleted();
         Assert.Equal(80, PrefStore.GetInt("TotalCoins"));
-        f.Results.LevelFailed();
-        f.Results.LevelFailed();
-        Assert.Contains("already failed..!", f.Log);
+
+        var g = new LevelRunFixture(rewards: 80);
+        g.Results.LevelFailed();
+        g.Results.LevelFailed();
+        Assert.Contains("already failed..!", g.Log);
+        g.Manager.LevelCompleted(); // a failed run is never turned into a completed one
+        Assert.False(g.Results.isLevelCompleted);
+        Assert.Equal(0, PrefStore.GetInt("TotalCoins"));
     }
 
     [Theory]

@@ -55,7 +55,6 @@ public class WholeLoopTests
         g.Click("OnPauseButton");
         g.Click("EscapeToLevelFailOrCarSelection");
         Assert.Equal("failed", LevelResult.Current);
-        Assert.Equal(failCoz.escape, Firebase_Manager_qx.currentReason);
         Assert.Equal(1, Time.timeScale); // Retry from here must not start a frozen level
         Assert.False(M_GameManager.max!.PausePage!.activeSelf);
         g.Click("RetryButtonClick");

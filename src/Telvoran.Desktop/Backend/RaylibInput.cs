@@ -16,7 +16,14 @@ public sealed class RaylibInput
     bool _everFocused;
     bool _focused = true;
 
-    public RaylibInput(GameEngine engine) => _engine = engine;
+    public RaylibInput(GameEngine engine)
+    {
+        _engine = engine;
+        MouseButtonLatch.Install();
+    }
+
+    /// <summary>The left button went down since the last poll, however quickly it came back up.</summary>
+    public bool PrimaryPressed { get; private set; }
 
     public void Poll()
     {
@@ -35,18 +42,29 @@ public sealed class RaylibInput
         for (int k = 1; k < KeyMap.Length; k++)
         {
             if (KeyMap[k] == KeyboardKey.Null) continue;
-            bool down = Raylib.IsKeyDown(KeyMap[k]);
-            if (_pressedThisFrame[k] && !down) input.SetKey((KeyCode)k, true);
-            input.SetKey((KeyCode)k, down);
+            Feed(input, (KeyCode)k, _pressedThisFrame[k], Raylib.IsKeyDown(KeyMap[k]));
         }
-        input.SetKey(KeyCode.Mouse0, Raylib.IsMouseButtonDown(MouseButton.Left));
-        input.SetKey(KeyCode.Mouse1, Raylib.IsMouseButtonDown(MouseButton.Right));
-        input.SetKey(KeyCode.Mouse2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        // The pointer first, so a click latched below lands where it was made.
         input.SetPointer(_engine.UI.ScreenToCanvas(Raylib.GetMousePosition()));
+        PrimaryPressed = false;
+        for (int b = 0; b < 3; b++)
+        {
+            bool pressed = MouseButtonLatch.TakePress(b);
+            if (b == 0) PrimaryPressed = pressed || Raylib.IsMouseButtonPressed(MouseButton.Left);
+            Feed(input, KeyCode.Mouse0 + b, pressed, Raylib.IsMouseButtonDown((MouseButton)b));
+        }
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) input.AddScroll(wheel);
         PollGamepad(input);
         PollTyping(_engine.UI);
+    }
+
+    // A press seen since the last poll but already let go still counts as a press: the engine then sees a
+    // press and a release in the same frame, as a quick key tap or click.
+    static void Feed(InputState input, KeyCode key, bool pressedSincePoll, bool down)
+    {
+        if (pressedSincePoll && !down) input.SetKey(key, true);
+        input.SetKey(key, down);
     }
 
     /// <summary>Characters typed this frame go to the focused text field, if there is one.</summary>

@@ -28,6 +28,7 @@ public static class LaunchCommandLine
     static readonly Option<bool> UntilResultOption = new("--until-result") { Description = "With --level: stop once a result screen is up" };
     static readonly Option<string?> LinkOption = new("--link") { Description = "Deliver a dynamic link (http or https) at start", HelpName = "URL" };
     static readonly Option<string?> ScriptOption = new("--script") { Description = "Timed key presses and button clicks", HelpName = "FILE" };
+    static readonly Option<int> SeedOption = new("--seed") { CustomParser = WholeNumber, Description = "Fix the random generator (a normal run seeds from entropy)", HelpName = "N" };
 
     static readonly RootCommand Root = BuildRoot();
 
@@ -56,7 +57,7 @@ public static class LaunchCommandLine
         foreach (var o in new Option[]
                  {
                      HeadlessOption, FramesOption, SecondsOption, ScreenshotOption, DataDirOption, PrintPrefsOption,
-                     LevelOption, VehicleOption, StandaloneOption, AutopilotOption, UntilResultOption, LinkOption, ScriptOption,
+                     LevelOption, VehicleOption, StandaloneOption, AutopilotOption, UntilResultOption, LinkOption, ScriptOption, SeedOption,
                  })
             root.Options.Add(o);
         return root;
@@ -94,6 +95,7 @@ public static class LaunchCommandLine
             Autopilot = result.GetValue(AutopilotOption),
             UntilResult = result.GetValue(UntilResultOption),
             ScriptPath = result.GetValue(ScriptOption),
+            Seed = Given(result, SeedOption),
         };
 
         string? linkText = result.GetValue(LinkOption);

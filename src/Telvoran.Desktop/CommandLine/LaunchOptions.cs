@@ -41,4 +41,7 @@ public sealed record LaunchOptions
 
     /// <summary>Timed key presses and button clicks.</summary>
     public string? ScriptPath { get; init; }
+
+    /// <summary>Seed of the random generator; none seeds it from the system's entropy.</summary>
+    public int? Seed { get; init; }
 }

@@ -1,5 +1,6 @@
 using Telvoran.Desktop.Backend;
 using Telvoran.Desktop.Hosting;
+using Telvoran.Desktop.Settings;
 using Telvoran.Game;
 using Telvoran.Platform;
 
@@ -36,6 +37,26 @@ public static class GameSetup
         if (!headless) context.Overlay = new AdLayer(ads);
     }
 
+    /// <summary>
+    /// The online services, from the settings' "firebase" section: installed for the run, their objects made
+    /// in the start-up scene after the advert objects (whose networks they start), a link from the command line
+    /// delivered as a received dynamic link, and the log console drawn over the window.
+    /// </summary>
+    static void WireServices(GameContext context)
+    {
+        var settings = context.Settings;
+        var services = DesktopServices.Install(context.Engine, FirebaseSettings.FromJson(settings.Firebase),
+            Path.GetDirectoryName(SettingsLoader.ShippedFile)!, context.Folders.DataDir);
+        StartupScene.Building += () => ServicesStartup.CreateObjects(settings.TesterWord);
+        if (context.Options.Link is Uri link) services.Links.Deliver(link.OriginalString);
+        context.AfterRun += services.Dispose;
+        if (!context.Options.Headless)
+        {
+            var console = new LogConsoleOverlay();
+            context.Overlay = context.Overlay == null ? console : new OverlayStack(context.Overlay, console);
+        }
+    }
+
     public static void Setup(GameContext context)
     {
         GameStatics.ResetAll();
@@ -44,6 +65,7 @@ public static class GameSetup
         var options = context.Options;
         GameScenes.Register(engine);
         WireAdverts(context);
+        WireServices(context);
 
         LevelScene.Autopilot = options.Autopilot;
         if (options.Level is int level)
@@ -62,7 +84,8 @@ public static class GameSetup
             int vehicle = options.Vehicle ?? 0;
             if (options.Standalone)
             {
-                UIManager.CurrentSelectedLevel = level;
+                // The scene's own testing level: its opponent manager selects it and downloads its tracks.
+                LevelScene.TestingSelectedLevel = level;
                 UIManager.CurrentSelectedWeapon = vehicle;
                 context.FirstScene = GameScenes.LevelIndex;
             }
@@ -71,7 +94,7 @@ public static class GameSetup
         if (options.UntilResult)
         {
             context.EndWhen = () => LevelResult.Current != null;
-            context.AfterRun = () =>
+            context.AfterRun += () =>
             {
                 var result = LevelResult.Current ?? "none";
                 GameLog.Info("level result: " + result);

@@ -74,7 +74,10 @@ public static class GameApp
         DeviceMemory.Apply(settings.DeviceMemory);
         try
         {
-            var engine = new GameEngine();
+            // A seed of its own each run, logged so a run worth replaying can be replayed with --seed.
+            int seed = options.Seed ?? System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue);
+            GameLog.Info("random seed " + seed + (options.Seed == null ? "" : " (from --seed)"));
+            var engine = new GameEngine(new EngineOptions { Seed = seed });
             var context = new GameContext(engine, options, settings, folders);
             var limits = new RunLimits(options, context);
             using var stopSignals = StopSignals.Hook(limits);

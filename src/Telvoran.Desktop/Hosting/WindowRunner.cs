@@ -82,7 +82,7 @@ public static class WindowRunner
             int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
             engine.UI.SetScreenSize(w, h);
             input.Poll();
-            if (context.Overlay != null && Raylib.IsMouseButtonPressed(MouseButton.Left))
+            if (context.Overlay != null && input.PrimaryPressed)
                 context.Overlay.Click(Raylib.GetMousePosition(), w, h);
             context.BeforeFrame?.Invoke(played);
             if (context.RunFrame != null) context.RunFrame(delta);

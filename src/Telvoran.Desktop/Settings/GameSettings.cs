@@ -24,6 +24,10 @@ public sealed record GameSettings
     /// <summary>How the simulated advert networks behave: fill, latency and failures per network and advert kind.</summary>
     public AdNetworkSection AdNetworks { get; init; } = new();
 
+    /// <summary>The online services' section as written: whether they run, the remote settings template, the
+    /// database, the analytics stream, the installed apps. The services read and check it themselves.</summary>
+    public JsonElement? Firebase { get; init; }
+
     /// <summary>The device's memory as the quality rules see it; figures set here win over the measured ones.</summary>
     public DeviceMemorySettings DeviceMemory { get; init; } = new();
 }

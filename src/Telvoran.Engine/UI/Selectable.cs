@@ -7,8 +7,9 @@ public record struct ColorBlock(Color normalColor, Color highlightedColor, Color
 {
     public static readonly ColorBlock defaultColorBlock = new(
         Color.white,
-        new Color(0.96f, 0.96f, 0.96f),
-        new Color(0.78f, 0.78f, 0.78f),
+        // Hover and press must read at a glance: 18 % and 35 % darker than at rest.
+        new Color(0.82f, 0.82f, 0.82f),
+        new Color(0.65f, 0.65f, 0.65f),
         new Color(0.78f, 0.78f, 0.78f, 0.5f));
 
     public readonly Color For(SelectionState state)
@@ -47,6 +48,9 @@ public abstract class Selectable : Component
     internal virtual void OnPointerDown() { }
     internal virtual void OnPointerClick() { }
 
+    /// <summary>Pressed and released over itself while not interactable.</summary>
+    internal virtual void OnDisabledClick() { }
+
     internal void ApplyState(SelectionState state)
     {
         currentState = state;
@@ -68,12 +72,21 @@ public sealed class Button : Selectable
 {
     public UiEvent onClick { get; private set; } = new();
 
+    /// <summary>Runs when the player clicks it while it is not interactable, so a screen can say why.</summary>
+    public UiEvent onDisabledClick { get; private set; } = new();
+
     internal override void OnPointerClick()
     {
         if (interactable) onClick.Invoke();
     }
 
-    protected internal override void OnCopied() => onClick = onClick.Clone();
+    internal override void OnDisabledClick() => onDisabledClick.Invoke();
+
+    protected internal override void OnCopied()
+    {
+        onClick = onClick.Clone();
+        onDisabledClick = onDisabledClick.Clone();
+    }
 }
 
 /// <summary>An on/off switch; <see cref="graphic"/> (a check mark) shows while it is on.</summary>

@@ -334,6 +334,11 @@ public sealed class UiSystem : EngineSystem
                 _pressed.OnPointerClick();
                 InvalidateLayout();
             }
+            else if (_pressed != null && under == _pressed && _pressed.isActiveAndEnabled)
+            {
+                _pressed.OnDisabledClick();
+                InvalidateLayout();
+            }
             _pressed = null;
             _pressedItem = -1;
         }

@@ -22,7 +22,8 @@ public sealed record AdStartupValues
 /// <summary>
 /// Creates the advert objects of the start-up scene: the advert manager with its loading overlay, the
 /// mediation, the reward delivery and the plain welcome-gift and coins-added pages, each kept for the
-/// whole run. Call it while the start-up scene is built.
+/// whole run. Call it while the start-up scene is built. The networks start once the online services have
+/// applied the remote settings.
 /// </summary>
 public static class AdStartup
 {
@@ -57,7 +58,6 @@ public static class AdStartup
         var mediation = mediationObject.AddComponent<AdController>();
         mediation.IronSourceID = values.IronSourceAppKey;
         mediation.VireoGameID = values.VireoGameId;
-        mediationObject.AddComponent<AdMediationStarter>();
         mediationObject.SetActive(true);
 
         var callbacks = Hidden("CallbacksController");
@@ -73,23 +73,5 @@ public static class AdStartup
         go.SetActive(false);
         go.AddComponent<KeepAcrossScenes>();
         return go;
-    }
-}
-
-/// <summary>
-/// Starts the advert networks on the start-up scene's first frame. The online services will take this
-/// over once they start the networks after applying the remote settings.
-/// </summary>
-public sealed class AdMediationStarter : Component
-{
-    protected override void Start()
-    {
-        var mediation = GetComponent<AdController>();
-        if (mediation != null)
-        {
-            mediation.Start_Init();
-            mediation.loadAllAdsFirstTime();
-        }
-        Destroy(this);
     }
 }

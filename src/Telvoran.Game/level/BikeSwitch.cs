@@ -13,6 +13,23 @@ public class BikeSwitch : Component
 
     protected override void Awake() => mee = this;
 
+    /// <summary>
+    /// A fresh copy of vehicle <paramref name="current"/> at <paramref name="position"/>, facing level along
+    /// <paramref name="forward"/> and at rest, with the camera behind it (a continue after the water).
+    /// </summary>
+    public GameObject? PlaceAgain(int current, Vector3 position, Vector3 forward)
+    {
+        CurrentBike = null;
+        CurrentBikeActive(current);
+        if (CurrentBike == null) return null;
+        var t = CurrentBike.transform;
+        t.position = position;
+        t.LookAt(position + new Vector3(forward.X, 0, forward.Z));
+        CurrentBike.GetComponent<Rigidbody>()?.ResetMotion();
+        MyCamera?.gameObject.GetComponent<FollowCamera>()?.SnapBehindTarget();
+        return CurrentBike;
+    }
+
     public void CurrentBikeActive(int current)
     {
         for (int i = 0; i < Bikes.Length; i++)

@@ -46,16 +46,24 @@ public class M_GameManager : Component
     {
         int r = GameRandom.Range(0, 3);
         SoundManager.Play(r == 0 ? "bg" : r == 1 ? "bg1" : "bg2");
+        int level = UIManager.CurrentSelectedLevel;
+        if (!LevelsStartPoint())
+        {
+            // No course, no run: no countdown to beep, no siren and no in-game report.
+            sirenButton?.SetActive(false);
+            return;
+        }
         InvokeRepeating(nameof(Gametimer), 1f, 1f);
         // The frame-rate watch starts once the level has settled, not while it is still loading in.
         Invoke(nameof(startCheckingDelay), QualityWatchDelay);
-        LevelsStartPoint();
-        int level = UIManager.CurrentSelectedLevel;
+        // The countdown starts here, so the boost videos of one level are counted from here.
+        Firebase_Manager_qx.fireLStarted(level, PrefStore.GetInt(GameEnum.selectedCar));
         sirenButton?.SetActive(level == 2 || level == 5 || level == 8);
         if (AdManager.instance.Exists()) AdManager.instance!.RunActions(PageType.InGame, level);
     }
 
-    void LevelsStartPoint()
+    /// <summary>Makes the level's content and places the vehicle; false when the course cannot be built.</summary>
+    bool LevelsStartPoint()
     {
         isGameStarted = true;
         int level = UIManager.CurrentSelectedLevel;
@@ -68,24 +76,29 @@ public class M_GameManager : Component
                 // A broken course file: this level does not start, the rest of the game goes on.
                 isGameStarted = false;
                 levelErrorPage?.SetActive(true);
-                return;
+                return false;
             }
         }
         else GameLog.Error("No level content for level " + level);
         if (BikeSwitch.mee.Exists()) BikeSwitch.mee!.CurrentBikeActive(UIManager.CurrentSelectedWeapon);
         timeText?.gameObject.SetActive(true);
+        return true;
     }
 
     protected override void Update()
     {
+        if (ResultShown) return; // the debug keys never replace a result the player has seen
         if (Input.GetKeyDown(KeyCode.L)) LevelCompleted();
         if (Input.GetKeyDown(KeyCode.F)) LevelFailed();
     }
 
+    /// <summary>True once the level-complete or level-failed page has been shown for this run.</summary>
+    public bool ResultShown => (LevelCompletedObj != null && LevelCompletedObj.ResultShown) || (LevelFailObj != null && LevelFailObj.ResultShown);
+
     /// <summary>The one-second countdown tick.</summary>
     public void Gametimer()
     {
-        if (GameOverPage != null && GameOverPage.activeSelf) return;
+        if ((GameOverPage != null && GameOverPage.activeSelf) || ResultShown) return;
         var mission = MissionController.max;
         if (!mission.Exists()) return;
         int m = mission!.missionValue;
@@ -111,6 +124,7 @@ public class M_GameManager : Component
             SoundManager.StopSound("warningbeep");
             isGameStarted = false;
             isTimeAboutToOver = true;
+            Firebase_Manager_qx.currentReason = failCoz.time;
             preLevel?.gameObject.SetActive(true);
         }
     }
@@ -145,15 +159,41 @@ public class M_GameManager : Component
             preLevel.gameObject.SetActive(false);
         }
         isGameStarted = true;
+        Firebase_Manager_qx.currentReason = failCoz.slipped; // the run goes on: that failure is not reported
         generateCarAtSavePoint();
     }
 
     public void generateCarAtSavePoint()
     {
-        if (!isTimeAboutToOver) return;
+        if (!isTimeAboutToOver)
+        {
+            PlaceVehicleAfterWater();
+            return;
+        }
         if (MissionController.max.Exists()) MissionController.max!.missionValue = 200;
         isTimeAboutToOver = false;
         if (M_PlayerController.max.Exists()) M_PlayerController.max!.gameObject.SetActive(true);
+    }
+
+    // The water destroyed the vehicle: the continue the player watched a video for starts again from the
+    // last save point passed (or the start), not on an empty course.
+    void PlaceVehicleAfterWater()
+    {
+        if (M_PlayerController.max.Exists())
+        {
+            // Not the water (the debug key F): the vehicle is only hidden where it stood.
+            M_PlayerController.max!.gameObject.SetActive(true);
+            return;
+        }
+        var place = MissionController.max.Exists() ? MissionController.max!.RestartPlace() : null;
+        if (place == null || !BikeSwitch.mee.Exists())
+        {
+            GameLog.Error("No save point or start point to continue from");
+            return;
+        }
+        var (position, forward) = place.Value;
+        BikeSwitch.mee!.PlaceAgain(UIManager.CurrentSelectedWeapon, position, forward);
+        GameLog.Info("continue from " + (MissionController.max!.LastSavePoint != null ? "the last save point" : "the start point"));
     }
 
     public void EscapeToLevelFailOrCarSelection()
@@ -165,15 +205,22 @@ public class M_GameManager : Component
             LevelFailObj?.gotoMainMenu();
             return;
         }
-        GameLog.Info("escape 0");
-        // Given up from the pause page: the failed page must not leave the game frozen for Retry.
+        // Given up from the pause page: the failed page must not leave the game frozen for Retry, and a
+        // finish already crossed must be able to run its delayed completion.
         if (PausePage != null && PausePage.activeSelf)
         {
             PausePage.SetActive(false);
             Time.timeScale = 1;
         }
-        LevelFailObj?.LevelFailed();
+        if (M_PlayerController.levelfinishTriggered)
+        {
+            // One run, one result: the finish was crossed, so the pending completion ends this run.
+            GameLog.Info("escape after the finish: the run completes");
+            return;
+        }
+        GameLog.Info("escape 0");
         Firebase_Manager_qx.currentReason = failCoz.escape;
+        LevelFailObj?.LevelFailed();
     }
 
     public void OnPauseButton()

@@ -18,6 +18,7 @@ public class M_PlayerController : Component
     {
         if (other.gameObject.name == "water" && !levelfinishTriggered)
         {
+            Firebase_Manager_qx.currentReason = failCoz.water;
             LevelFail();
             Destroy(gameObject);
         }

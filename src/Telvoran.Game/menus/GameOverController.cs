@@ -40,9 +40,18 @@ public class GameOverController : Component
         }
     }
 
+    /// <summary>True once either result page has been shown; a shown result is never replaced by the other.</summary>
+    public bool ResultShown => levelisCompletedOnce || levelisFailedOnce;
+
     public void LevelCompleted()
     {
         if (levelisCompletedOnce) return;
+        if (levelisFailedOnce)
+        {
+            GameLog.Info("the run has failed: it is not completed as well");
+            return;
+        }
+        CloseContinueScreen();
         if (M_PlayerController.max.Exists()) M_PlayerController.max!.gameObject.SetActive(false);
         levelisCompletedOnce = true;
 
@@ -89,7 +98,13 @@ public class GameOverController : Component
             GameLog.Info("already failed..!");
             return;
         }
+        if (levelisCompletedOnce)
+        {
+            GameLog.Info("the run is completed: it is not failed as well");
+            return;
+        }
         levelisFailedOnce = true;
+        CloseContinueScreen();
         M_GameManager.PlayerCarAlive = false;
 
         var gm = M_GameManager.max;
@@ -108,6 +123,18 @@ public class GameOverController : Component
 
         if (AdManager.instance.Exists()) AdManager.instance!.RunActions(PageType.LF, UIManager.CurrentSelectedLevel);
         Firebase_Manager_qx.fireLFail(PrefStore.GetInt(GameEnum.selectedCar), Firebase_Manager_qx.currentReason);
+        // The reason belongs to this report only; the next failure records its own.
+        Firebase_Manager_qx.currentReason = failCoz.slipped;
+    }
+
+    // A result ends the offer: the continue-or-fail screen closes and its ring stops, so it can neither
+    // cover the result page nor turn a completed run into a failure when the ring fills.
+    static void CloseContinueScreen()
+    {
+        var pre = M_GameManager.max.Exists() ? M_GameManager.max!.preLevel : null;
+        if (pre == null || !pre.gameObject.activeSelf) return;
+        pre.isFillCompleted = true;
+        pre.gameObject.SetActive(false);
     }
 
     /// <summary>The double-reward button: a rewarded video pays the level's reward once more.</summary>

@@ -15,8 +15,7 @@ public partial class UIManager
     {
         ApplyPresetForLoading();
         SceneManager.LoadSceneAsync(LevelScene.Name);
-        // The opponents' track download for this level starts here:
-        // Firebase_Manager_qx.LoadAICARS_Data_ForThisLevels() (opponents issue), once it exists.
+        Firebase_Manager_qx.LoadAICARS_Data_ForThisLevels();
         GameLog.Info("SelectedLevelTemp=" + CurrentSelectedLevel + "  playerprefs : " + PrefStore.GetInt(GameEnum.SelectedLevel));
     }
 

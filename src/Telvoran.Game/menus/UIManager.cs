@@ -53,6 +53,9 @@ public partial class UIManager : Component
     public GameObject? watchvideoBikeUnlock;
     public GameObject[] GunSelectedButtons = Array.Empty<GameObject>();
 
+    /// <summary>Why each level's course cannot be played, by level; null (or no entry) when it can.</summary>
+    public string?[] LevelProblems = Array.Empty<string?>();
+
     protected override void Awake() => mee = this;
 
     protected override void Start() => InitializeAll();
@@ -82,9 +85,29 @@ public partial class UIManager : Component
             var b = level?.GetComponent<Button>();
             if (b != null) b.interactable = false;
         }
-        for (int i = 0; i < unlocked && i < AllLevels.Length; i++) Unlock(AllLevels[i]);
-        if (AllLevels.Length > 0) Unlock(AllLevels[0]);
+        for (int i = 0; i < unlocked && i < AllLevels.Length; i++)
+            if (ProblemOf(i) == null) Unlock(AllLevels[i]);
+        if (AllLevels.Length > 0 && ProblemOf(0) == null) Unlock(AllLevels[0]);
         IsInitialized = true;
+    }
+
+    /// <summary>Why level <paramref name="level"/> cannot be played, or null when it can.</summary>
+    public string? ProblemOf(int level) => level >= 0 && level < LevelProblems.Length ? LevelProblems[level] : null;
+
+    /// <summary>A level card that cannot be chosen was clicked: say why instead of doing nothing.</summary>
+    public void OnLockedLevelClick(int level)
+    {
+        SoundManager.Play("ButtonClick");
+        string number = (level + 1).ToString(CultureInfo.InvariantCulture);
+        string? problem = ProblemOf(level);
+        if (problem != null)
+        {
+            GameLog.Warning("Level " + level + " is not available: " + problem);
+            WebViewController.ShowToastMsg("Level " + number + " cannot be loaded: its course file is damaged");
+            return;
+        }
+        int unlocked = Math.Max(1, PrefStore.GetInt(GameEnum.TotalUnlockedLevels));
+        WebViewController.ShowToastMsg("Level " + number + " is locked. Finish level " + unlocked.ToString(CultureInfo.InvariantCulture) + " to open the next one");
     }
 
     static void Unlock(GameObject? levelButton)
@@ -151,6 +174,11 @@ public partial class UIManager : Component
 
     public void OnLevelSelection_Click(int LevelNumber)
     {
+        if (ProblemOf(LevelNumber) != null)
+        {
+            OnLockedLevelClick(LevelNumber);
+            return;
+        }
         SoundManager.Play("ButtonClick");
         LevelSelected(LevelNumber);
         GameLog.Info("Selected Level" + LevelNumber);
@@ -199,6 +227,8 @@ public partial class UIManager : Component
         LoadingPage?.SetActive(true);
         PrefStore.SetInt(GameEnum.SelectedLevel, CurrentSelectedLevel);
         SceneManager.LoadSceneAsync("Telvoran_BikeRacing");
+        // As the level loader does: otherwise the opponents replay whatever level was downloaded last.
+        Firebase_Manager_qx.LoadAICARS_Data_ForThisLevels();
     }
 
     /// <summary>The sound toggle of the settings page passes the label it shows.</summary>
@@ -285,6 +315,7 @@ public partial class UIManager : Component
         bool owned = IsOwned(slot);
         if (!owned && TotalCoins < PriceOf(slot))
         {
+            BuyPopUp?.SetActive(false); // the message takes the buy dialog's place: one dialog at a time
             NotEnoughCoins?.SetActive(true);
             Invoke(nameof(PopUpCoins), 1f);
             return;

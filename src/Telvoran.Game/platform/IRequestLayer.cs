@@ -35,6 +35,13 @@ public interface IRequestLayer
     /// the frame where completions run (never from inside this call, except for an address refused outright).
     /// </summary>
     void GetText(string address, DownloadKind kind, Action<DownloadResult> onDone);
+
+    /// <summary>
+    /// Stores <paramref name="body"/> (JSON) at an http(s) address with PUT; <paramref name="onDone"/> gets the
+    /// server's answer, on the main thread, like <see cref="GetText"/>. Layers that only read refuse it.
+    /// </summary>
+    void PutText(string address, string body, DownloadKind kind, Action<DownloadResult> onDone) =>
+        onDone(DownloadResult.Failure("this request layer does not write"));
 }
 
 /// <summary>

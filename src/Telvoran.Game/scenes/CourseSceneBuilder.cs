@@ -284,6 +284,12 @@ public static class CourseSceneBuilder
                 case CourseMarkerKind.SavePoint:
                     MeshRenderer.AddTo(go, Mesh.Box(m.Size), Materials.SavePoint);
                     go.AddComponent<SavePointEffect>();
+                    // A tall volume over the strip, so passing it is seen whatever the vehicle's bounce.
+                    var passage = go.AddComponent<BoxCollider>();
+                    passage.isTrigger = true;
+                    passage.size = new Vector3(m.Size.X, 6f, m.Size.Z);
+                    passage.center = new Vector3(0, 3f, 0);
+                    go.AddComponent<SavePointTrigger>();
                     mission.savePoints.Add(go);
                     break;
                 case CourseMarkerKind.TurnArrow:

@@ -1,7 +1,10 @@
 namespace Telvoran.Game;
 
-/// <summary>What the level grid shows of a course before it is played.</summary>
-public sealed record LevelSummary(int Index, string Name, string LengthText, int Reward, int Seconds, bool Playable);
+/// <summary>What the level grid shows of a course before it is played; <see cref="Problem"/> says why a course cannot be.</summary>
+public sealed record LevelSummary(int Index, string Name, string LengthText, int Reward, int Seconds, string? Problem = null)
+{
+    public bool Playable => Problem == null;
+}
 
 /// <summary>
 /// The shipped courses as the menu and the level scene see them, read once per run. A course whose file
@@ -37,13 +40,13 @@ public static class LevelCatalog
             if (r.Error != null || r.Level == null || r.Layout == null)
             {
                 GameLog.Error("Level " + i + " is not playable: " + r.Error);
-                list.Add(new LevelSummary(i, "Level " + (i + 1), "", 0, 0, false));
+                list.Add(new LevelSummary(i, "Level " + (i + 1), "", 0, 0, r.Error?.ToString() ?? "the course cannot be built"));
                 continue;
             }
             string length = r.Layout.FinishDistance >= 1000
                 ? (r.Layout.FinishDistance / 1000f).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " km"
                 : ((int)r.Layout.FinishDistance).ToString(System.Globalization.CultureInfo.InvariantCulture) + " m";
-            list.Add(new LevelSummary(i, r.Level.Name, length, r.Level.Reward, r.Level.MissionValue, true));
+            list.Add(new LevelSummary(i, r.Level.Name, length, r.Level.Reward, r.Level.MissionValue));
         }
         return list;
     }

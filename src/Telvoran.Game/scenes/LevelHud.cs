@@ -13,7 +13,8 @@ public static class LevelHud
         var t = hud.transform;
 
         // Countdown at the top centre.
-        var timerBox = UiKit.Box(t, "TimerBox", UiKit.PanelColor, 20).At(UiKit.Top, 180, 84, 0, -16);
+        // Opaque, so the clouds passing behind never show through the figures.
+        var timerBox = UiKit.Box(t, "TimerBox", UiKit.PanelColor.WithAlpha(1f), 20).At(UiKit.Top, 180, 84, 0, -16);
         UiKit.Label(timerBox.transform, "TimeCaption", "TIME", 16, UiKit.Muted).At(UiKit.Top, 180, 22, 0, -4);
         var time = UiKit.Label(timerBox.transform, "timeText", "", 46, Color.yellow).At(UiKit.Bottom, 180, 58, 0, 2);
         time.effect = TextEffect.Outline;
@@ -29,11 +30,14 @@ public static class LevelHud
         gm.InfoBar = info;
         info.SetActive(false);
 
-        // Star icons at the top right: dim slots, lit ones shown as they are collected.
+        // Star icons at the top right on a dark plate, so lit and empty ones both stand out from the
+        // sky and the clouds: dim slots, lit ones shown as they are collected.
+        var plate = UiKit.Box(t, "StarPlate", UiKit.PanelColor.WithAlpha(1f), 18).At(UiKit.TopRight, 184, 68, -14, -12);
+        plate.GetComponent<Image>()!.raycastTarget = false;
         var stars = new GameObject[3];
         for (int i = 0; i < 3; i++)
         {
-            var slot = UiKit.Box(t, "StarSlot " + (i + 1), new Color(1, 1, 1, 0.22f), 0).At(UiKit.TopRight, 52, 52, -150 + i * 56, -20);
+            var slot = UiKit.Box(plate.transform, "StarSlot " + (i + 1), new Color(1, 1, 1, 0.28f), 0).At(UiKit.Left, 52, 52, 8 + i * 58, 0);
             slot.GetComponent<Image>()!.texture = GameTextures.Star;
             var lit = UiKit.Box(slot.transform, "Star", UiKit.Accent, 0).Fill();
             lit.GetComponent<Image>()!.texture = GameTextures.Star;

@@ -12,6 +12,12 @@ public static class LevelScene
     /// <summary>Makes the vehicle drive itself along the course (tests, benchmarks, recording).</summary>
     public static bool Autopilot { get; set; }
 
+    /// <summary>
+    /// The level the scene's opponent manager plays when the scene is started on its own (no advert manager);
+    /// unset, the scene is built for the level already selected.
+    /// </summary>
+    public static int? TestingSelectedLevel { get; set; }
+
     public static void Build()
     {
         RenderSettings.fog = true;
@@ -45,6 +51,13 @@ public static class LevelScene
         switcher.Bikes = VehicleCatalog.All.Select(entry => VehicleFactory.BuildTemplate(entry, templates.transform).transform).ToArray();
         switcher.MyCamera = cam.transform;
 
+        var opponents = new GameObject("AiCars_Manager");
+        opponents.SetActive(false); // its fields are set before it wakes
+        var ai = opponents.AddComponent<AiCars_Manager_qx>();
+        ai.AICarsRefs = OpponentCars.BuildTemplates(opponents.transform);
+        ai.TestingSelectedLevel = TestingSelectedLevel ?? UIManager.CurrentSelectedLevel;
+        opponents.SetActive(true);
+
         var missionsRoot = new GameObject("Missions");
         var missions = new GameObject[LevelLoader.LevelCount];
         for (int i = 0; i < missions.Length; i++)
@@ -69,6 +82,8 @@ public static class LevelScene
         QualityHud.Build(gm, light);
         gm.levelErrorPage = LevelHud.BuildLevelErrorPage(gm);
     }
+
+    internal static void ResetStatics() => TestingSelectedLevel = null;
 
     /// <summary>The sparkle left where a star was collected: a few glowing bits that fly apart.</summary>
     static GameObject BurstTemplate()

@@ -133,16 +133,36 @@ public static class MenuScene
             UiKit.Label(b.transform, "Number", (i + 1).ToString(CultureInfo.InvariantCulture), 54, Color.white).At(UiKit.Center, 200, 70, 0, 30);
             UiKit.Label(b.transform, "Caption", "LEVEL", 18, UiKit.Muted, TextAnchor.MiddleLeft).At(UiKit.TopLeft, 90, 26, 14, -8);
             UiKit.Label(b.transform, "Length", info == null ? "" : info.LengthText, 16, UiKit.Muted).At(UiKit.Bottom, 200, 22, 0, 34);
-            UiKit.Label(b.transform, "Reward", info == null ? "" : info.Reward + " coins", 18, UiKit.Accent).At(UiKit.Bottom, 200, 24, 0, 8);
-            UiKit.Label(b.transform, "Time", info == null ? "" : info.Seconds + " s", 16, UiKit.Muted, TextAnchor.MiddleRight).At(UiKit.TopRight, 80, 26, -14, -8);
+            UiKit.Label(b.transform, "Reward", info is not { Playable: true } ? "" : info.Reward + " coins", 18, UiKit.Accent).At(UiKit.Bottom, 200, 24, 0, 8);
+            UiKit.Label(b.transform, "Time", info is not { Playable: true } ? "" : info.Seconds + " s", 16, UiKit.Muted, TextAnchor.MiddleRight).At(UiKit.TopRight, 80, 26, -14, -8);
             var lockIcon = UiKit.Box(b.transform, "Lock", UiKit.Accent, 0).At(UiKit.Center, 34, 34, 0, -12);
             lockIcon.GetComponent<Image>()!.texture = GameTextures.LockIcon;
+            if (info is { Playable: false })
+            {
+                // The card says why the course cannot be played; the grid never opens it.
+                var notice = UiKit.Box(b.transform, "Unavailable", UiKit.Danger.WithAlpha(0.92f), 10).At(UiKit.Bottom, 184, 52, 0, 6);
+                notice.GetComponent<Image>()!.raycastTarget = false;
+                UiKit.Label(notice.transform, "UnavailableText", "COURSE DAMAGED", 16, Color.white).At(UiKit.Top, 184, 24, 0, -2);
+                UiKit.Label(notice.transform, "UnavailableReason", ShortReason(info.Problem!), 12, Color.white, TextAnchor.MiddleCenter, false)
+                    .At(UiKit.Bottom, 180, 24, 0, 2);
+            }
+            b.onDisabledClick.AddListener(() => ui.OnLockedLevelClick(level));
             levels[i] = b.gameObject;
         }
         ui.AllLevels = levels;
+        ui.LevelProblems = catalog.Select(l => l.Problem).ToArray();
         UiKit.Button(panel.transform, "LBack", "BACK", UiKit.PanelLight, () => ui.OnButtonClick("LBack")).At(UiKit.BottomLeft, 180, 64, 40, 36);
         panel.SetActive(false);
         return panel;
+    }
+
+    // The file and the field (or, for a file that does not read at all, what is wrong with it) fit on a
+    // card; the full message is in the log.
+    static string ShortReason(string problem)
+    {
+        var parts = problem.Split(": ", 3);
+        string s = parts.Length < 3 ? problem : parts[0] + ": " + (parts[1] == "(file)" ? parts[2] : parts[1]);
+        return s.Length > 34 ? s[..33] + "…" : s;
     }
 
     static GameObject BuildVehiclePanel(Transform c, UIManager ui)
@@ -214,24 +234,27 @@ public static class MenuScene
         return pop;
     }
 
+    // Each dialog dims what lies beneath and takes its clicks, so only one can be answered at a time.
     static GameObject Notice(Transform parent, string name, string text, Color color)
     {
-        var box = UiKit.Box(parent, name, color, 20).At(UiKit.Center, 460, 90, 0, 200);
+        var dim = UiKit.Dimmer(parent, name);
+        var box = UiKit.Box(dim.transform, "NoticePanel", color, 20).At(UiKit.Center, 460, 90);
         UiKit.Label(box.transform, "NoticeText", text, 30, Color.white);
-        box.SetActive(false);
-        return box;
+        dim.SetActive(false);
+        return dim;
     }
 
     static GameObject BuildVideoOffer(Transform parent, UIManager ui)
     {
-        var pop = UiKit.Box(parent, "watchvideoBikeUnlock", UiKit.PanelColor, 24).At(UiKit.Center, 560, 240, 0, 160);
+        var dim = UiKit.Dimmer(parent, "watchvideoBikeUnlock");
+        var pop = UiKit.Box(dim.transform, "OfferPanel", UiKit.PanelColor, 24).At(UiKit.Center, 560, 240);
         UiKit.Label(pop.transform, "OfferTitle", "SHORT ON COINS?", 32, UiKit.Accent).At(UiKit.Top, 560, 54, 0, -16);
         UiKit.Label(pop.transform, "OfferText", "Watch a video and unlock this ride for free.", 22, UiKit.Muted).At(UiKit.Center, 520, 40, 0, 16);
         UiKit.Button(pop.transform, "ClickOnWatchVideoBikeUnlock", "WATCH VIDEO", UiKit.Good, ui.ClickOnWatchVideoBikeUnlock, 26)
             .At(UiKit.Bottom, 260, 62, -140, 22);
         UiKit.Button(pop.transform, "CancelBuy", "LATER", UiKit.PanelLight, () => ui.OnButtonClick("CancelBuy"), 24).At(UiKit.Bottom, 200, 62, 150, 22);
-        pop.SetActive(false);
-        return pop;
+        dim.SetActive(false);
+        return dim;
     }
 
     /// <summary>The graphics presets, as the pause page's drop-down offers them in a level.</summary>

@@ -1,7 +1,7 @@
 namespace Telvoran.Game;
 
 /// <summary>
-/// The in-game toast: a short message near the bottom of the screen for four seconds. It lives on a
+/// The in-game toast: a short message near the top of the screen for four seconds. It lives on a
 /// canvas kept across scene loads, made the first time a toast is shown.
 /// </summary>
 public sealed class ToastOverlay : Component
@@ -29,8 +29,10 @@ public sealed class ToastOverlay : Component
         var canvas = UiKit.Canvas("ToastCanvas", 900);
         GameObject.DontDestroyOnLoad(canvas);
         var toast = canvas.AddComponent<ToastOverlay>();
-        var box = UiKit.Box(canvas.transform, "Toast", new Color(0.05f, 0.05f, 0.08f, 0.88f), 22f)
-            .At(UiKit.Bottom, 760, 64, 0, 96);
+        // Under the menus' top bar: the buttons of every screen sit in the lower half, where a toast
+        // would cover them.
+        var box = UiKit.Box(canvas.transform, "Toast", UiKit.PanelLight.WithAlpha(0.97f), 22f)
+            .At(UiKit.Top, 700, 64, 0, -92);
         box.GetComponent<Image>()!.raycastTarget = false;
         toast.toastTxt = UiKit.Label(box.transform, "toastTxt", "", 26, Color.white);
         toast.panel = box;

@@ -11,6 +11,9 @@ public sealed class ExitPopUp : Component
 
     public bool expectedFocus = true;
 
+    /// <summary>The remote settings can take the video offer off the exit dialog.</summary>
+    public static bool needNoVideo;
+
     protected override void Awake() => instance = this;
 
     public static void setExpectedFocus()
@@ -24,5 +27,9 @@ public sealed class ExitPopUp : Component
 
     public void delayexpectedFocus() => expectedFocus = false;
 
-    internal static void ResetStatics() => instance = null;
+    internal static void ResetStatics()
+    {
+        instance = null;
+        needNoVideo = false;
+    }
 }

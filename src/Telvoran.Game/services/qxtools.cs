@@ -1,0 +1,10 @@
+namespace Telvoran.Game;
+
+/// <summary>The device calls of the game's own platform layer that the services need.</summary>
+#pragma warning disable CS8981 // the platform layer's own name
+public static class qxtools
+#pragma warning restore CS8981
+{
+    /// <summary>True when an app with this package id is installed; false when that cannot be told.</summary>
+    public static bool isInstalled(string? bundleId) => !string.IsNullOrEmpty(bundleId) && OnlineServices.Device.IsInstalled(bundleId);
+}

@@ -1,0 +1,94 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Telvoran.Platform;
+
+/// <summary>
+/// The database when no server is set: one JSON document in the user data folder, first seeded from a
+/// document in the content folder, read and written by the same paths as the REST database and answering on
+/// the main thread like it. Every write replaces the file atomically; a damaged file is moved aside and the
+/// store starts again from the seed.
+/// </summary>
+public sealed class EmbeddedDatabase : IRealtimeDatabase
+{
+    const string What = "local database";
+    readonly object _gate = new();
+    readonly string _file;
+    readonly MainThreadQueue _queue;
+    JsonObject _root;
+
+    /// <param name="seed">The starting document's text, or null when there is none.</param>
+    public EmbeddedDatabase(string file, Func<string?> seed, MainThreadQueue queue)
+    {
+        _file = file;
+        _queue = queue;
+        _root = Load(DataFile.Read(file, What), file, moveAside: true) ?? Load(seed(), "the seed document", moveAside: false) ?? new JsonObject();
+    }
+
+    JsonObject? Load(string? text, string source, bool moveAside)
+    {
+        if (text == null) return null;
+        try
+        {
+            if (JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { MaxDepth = 64 }) is JsonObject obj) return obj;
+            Damaged(source, "the top level is not a JSON object", moveAside);
+        }
+        catch (JsonException e)
+        {
+            Damaged(source, e.Message, moveAside);
+        }
+        return null;
+    }
+
+    void Damaged(string source, string reason, bool moveAside)
+    {
+        if (moveAside) DataFile.MoveAside(_file, What, reason);
+        else GameLog.Error(What + ": " + source + " cannot be used (" + reason + "); the store starts empty");
+    }
+
+    public void Get<T>(IReadOnlyList<string> path, Action<T?> onSuccess) where T : class
+    {
+        if (DatabaseRecords.Refused(path, "read")) return;
+        string json;
+        lock (_gate) json = Find(path)?.ToJsonString() ?? "null";
+        if (!DatabaseRecords.TryRead<T>(json, out var value, out string error))
+        {
+            GameLog.Warning("database: " + DatabaseRecords.Shown(path) + ": " + error);
+            return;
+        }
+        _queue.Post(() => onSuccess(value));
+    }
+
+    public void Put<T>(IReadOnlyList<string> path, T value, Action onSuccess)
+    {
+        if (DatabaseRecords.Refused(path, "written")) return;
+        var node = JsonSerializer.SerializeToNode(value, DatabaseRecords.Json);
+        bool saved;
+        lock (_gate)
+        {
+            JsonObject parent = _root;
+            for (int i = 0; i < path.Count - 1; i++)
+            {
+                if (parent[path[i]] is not JsonObject child)
+                {
+                    child = new JsonObject();
+                    parent[path[i]] = child;
+                }
+                parent = child;
+            }
+            parent[path[^1]] = node;
+            saved = DataFile.Write(_file, _root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }), What);
+        }
+        if (saved) _queue.Post(onSuccess);
+    }
+
+    JsonNode? Find(IReadOnlyList<string> path)
+    {
+        JsonNode? node = _root;
+        foreach (var segment in path)
+        {
+            if (node is not JsonObject obj || !obj.TryGetPropertyValue(segment, out node)) return null;
+        }
+        return node;
+    }
+}

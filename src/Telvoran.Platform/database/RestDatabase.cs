@@ -1,0 +1,53 @@
+using System.Text.Json;
+
+namespace Telvoran.Platform;
+
+/// <summary>
+/// The realtime database over its REST protocol: GET and PUT of <c>{base}{path}.json</c>, through the request
+/// layer. A path the database would refuse is refused here, before any request leaves.
+/// </summary>
+public sealed class RestDatabase : IRealtimeDatabase
+{
+    readonly string _base;
+    readonly IRequestLayer _requests;
+
+    /// <param name="baseUrl">The database's base address, ending in "/".</param>
+    public RestDatabase(string baseUrl, IRequestLayer requests)
+    {
+        if (!baseUrl.EndsWith('/')) throw new ArgumentException("the database base address must end in \"/\"", nameof(baseUrl));
+        _base = baseUrl;
+        _requests = requests;
+    }
+
+    public void Get<T>(IReadOnlyList<string> path, Action<T?> onSuccess) where T : class
+    {
+        if (DatabaseRecords.Refused(path, "read")) return;
+        _requests.GetText(Address(path), DownloadKind.Record, result =>
+        {
+            if (!result.Ok)
+            {
+                GameLog.Warning("database: " + DatabaseRecords.Shown(path) + " could not be read: " + result.Error);
+                return;
+            }
+            if (!DatabaseRecords.TryRead<T>(result.Text, out var value, out string error))
+            {
+                GameLog.Warning("database: " + DatabaseRecords.Shown(path) + ": " + error);
+                return;
+            }
+            onSuccess(value);
+        });
+    }
+
+    public void Put<T>(IReadOnlyList<string> path, T value, Action onSuccess)
+    {
+        if (DatabaseRecords.Refused(path, "written")) return;
+        string body = JsonSerializer.Serialize(value, DatabaseRecords.Json);
+        _requests.PutText(Address(path), body, DownloadKind.Record, result =>
+        {
+            if (result.Ok) onSuccess();
+            else GameLog.Warning("database: " + DatabaseRecords.Shown(path) + " could not be written: " + result.Error);
+        });
+    }
+
+    string Address(IReadOnlyList<string> path) => _base + DatabaseRecords.Encode(path) + ".json";
+}
