@@ -96,6 +96,22 @@ public class QualityTests
         Assert.Equal(4, QualitySettings.GetQualityLevel());
     }
 
+    [Fact]
+    public void The_level_load_starts_the_opponents_track_download()
+    {
+        Device(2048, 8000);
+        var f = MenuWithStored(0);
+        var layer = MemoryRequests.Install(f.Engine);
+        for (int c = 1; c <= 2; c++) layer.Files["content:tracks/aicardata3c" + c + ".xml"] = Tracks.Straight(300 + c, new Vector3(4, 40, 0));
+        f.InstallAdvertManager(); // without one the level counts as started on its own and downloads for itself
+        GameObject.DontDestroyOnLoad(new GameObject("Services").AddComponent<Firebase_Manager_qx>().gameObject);
+        UIManager.CurrentSelectedLevel = 3;
+        LoadLevel(f);
+        f.WaitFor(() => AiCars_Manager_qx.mee.Exists() && AiCars_Manager_qx.mee!.AiCar2AreReady, 30);
+        Assert.Equal(new[] { "content:tracks/aicardata3c1.xml", "content:tracks/aicardata3c2.xml" }, layer.Asked);
+        Assert.Contains("SelectedLevelTemp=3  playerprefs : 0", f.Log);
+    }
+
     [Theory]
     // drop-down index -> engine level, preset, frame cap, physics step, the shadows the picture gets
     [InlineData(0, 0, 0, 30, 0.04f, LightShadows.None)]
