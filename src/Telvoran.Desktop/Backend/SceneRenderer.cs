@@ -22,11 +22,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         _textures = textures;
         _material = Raylib.LoadMaterialDefault();
-        if (_shader.IsValid) _material.Shader = _shader.Shader;
-        if (_shader.IsValid) _shadows = new ShadowMap(_shader.Shader);
+        if (!_shader.IsValid) return;
+        _material.Shader = _shader.Shader;
+        _shadows = new ShadowMap(_shader.Shader);
     }
-
-    public ShadowMap? Shadows => _shadows;
 
     public SceneDrawList Scene => _scene;
     public GpuMeshes Meshes => _meshes;

@@ -84,9 +84,6 @@ public sealed unsafe class ShadowMap : IDisposable
     /// <summary>Whether the last frame drew a map (false: the light casts none, or the map could not be made).</summary>
     public bool Active { get; private set; }
 
-    /// <summary>Casters drawn into the map in the last frame.</summary>
-    public int Casters { get; private set; }
-
     public static int SizeFor(LightShadowResolution resolution) => resolution switch
     {
         LightShadowResolution.Low => 1024,
@@ -100,7 +97,6 @@ public sealed unsafe class ShadowMap : IDisposable
         var light = scene.Light;
         var camera = scene.Camera;
         Active = false;
-        Casters = 0;
         if (!light.Exists || light.Shadows == LightShadows.None || light.ShadowDistance <= 0 || !camera.Exists || !Ensure(SizeFor(light.ShadowResolution)))
         {
             SetMode(0);
@@ -125,6 +121,7 @@ public sealed unsafe class ShadowMap : IDisposable
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(_lightViewProjection));
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         Rlgl.EnableDepthTest();
+        Rlgl.DisableBackfaceCulling(); // a one-sided sign seen from behind by the sun still casts
 
         // Every shown caster near the shadowed area, in view or not: one just off screen still shades the deck.
         float reach = radius * 1.5f;
@@ -138,10 +135,10 @@ public sealed unsafe class ShadowMap : IDisposable
             if (Vector3.Distance(box.center, centre) > reach + box.extents.Length()) continue;
             var glWorld = Matrix4x4.Transpose(world);
             foreach (var part in meshes.Get(mesh)) Raylib.DrawMesh(part, _material, glWorld);
-            Casters++;
         }
 
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(modelView);
         Rlgl.DisableFramebuffer();
