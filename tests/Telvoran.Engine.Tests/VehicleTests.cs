@@ -143,6 +143,35 @@ public class VehicleTests
     }
 
     [Fact]
+    public void A_short_tap_of_a_key_at_speed_is_a_small_correction()
+    {
+        var t = Flat(deckLength: 2000f);
+        t.Press(KeyCode.UpArrow);
+        t.Host.RunUntil(() => t.Car.forwardSpeed > 90f / 3.6f, 60 * 20);
+        t.Press(KeyCode.UpArrow, false);
+        float x = t.Position.X;
+        t.Press(KeyCode.LeftArrow);
+        t.Host.Run(0.15);
+        t.Press(KeyCode.LeftArrow, false);
+        t.Host.Run(1.05);
+        // Half the width of a 14 m deck is 7 m; the tap moves the car well under a lane's width.
+        Assert.InRange(MathF.Abs(t.Position.X - x), 0.05f, 1.5f);
+    }
+
+    [Fact]
+    public void The_handbrake_slows_the_car_hard_enough_for_a_sharp_turn()
+    {
+        var t = Flat();
+        t.Press(KeyCode.UpArrow);
+        t.Host.RunUntil(() => t.Car.forwardSpeed > 35f / 3.6f, 60 * 10);
+        t.Press(KeyCode.UpArrow, false);
+        t.Press(KeyCode.Space);
+        t.Host.Run(0.8);
+        // From 35 km/h: at least 15 km/h off in 0.8 s, where it used to take one.
+        Assert.True(t.Car.speed * 3.6f < 20f, "still " + t.Car.speed * 3.6f + " km/h");
+    }
+
+    [Fact]
     public void A_car_leaves_a_ramp_flies_and_lands_upright()
     {
         var engine = new GameEngine();
@@ -176,7 +205,7 @@ public class VehicleTests
     }
 
     [Fact]
-    public void A_car_driven_off_the_edge_falls_and_the_camera_stays_above_the_water()
+    public void A_car_driven_off_the_edge_falls_and_the_camera_stays_above_the_deck()
     {
         var t = Flat(deckLength: 150f, deckWidth: 12f);
         var cameraObject = new GameObject("camera");
@@ -196,7 +225,7 @@ public class VehicleTests
             return t.Position.Y < -60f;
         }, 60 * 20);
         Assert.True(t.Position.Z > 100f);
-        Assert.True(lowestCamera > -20f, "camera down to " + lowestCamera); // stopped following long before the water
+        Assert.True(lowestCamera > 1f, "camera down to " + lowestCamera); // never below the deck it left (top at 0)
         Assert.True(cameraObject.transform.forward.Y < -0.3f);            // but still watches the fall
 
         GameObject.Destroy(t.Car.gameObject);
@@ -264,7 +293,7 @@ public class VehicleTests
 
         Assert.True(worst < 2.5f, "strayed " + worst + " m from the path");
         Assert.True(wentRight && wentLeft);
-        Assert.InRange(t.Car.transform.up.Y, 0.98f, 1f);
+        Assert.InRange(t.Car.transform.up.Y, 0.98f, 1.0001f);
         t.Host.Run(3);
         Assert.InRange(t.Car.forwardSpeed, -0.3f, 0.5f); // stops at the end rather than reversing
     }

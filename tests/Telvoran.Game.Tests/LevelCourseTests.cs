@@ -86,6 +86,65 @@ public class LevelCourseTests
     }
 
     [Theory, MemberData(nameof(Levels))]
+    public void NoKerbOrRailTurnsABluntEndTowardsACarDrivingAlongTheDeck(int index)
+    {
+        var blunt = BluntEnds(Course(index).Layout);
+        Assert.True(blunt.Count == 0, string.Join("; ", blunt.Take(10)));
+    }
+
+    [Fact]
+    public void AnEdgeStartingAfterAnOpenEdgeOrAWiderDeckStartsWithAFlare()
+    {
+        const string json = """
+            {
+              "name": "Edges", "missionValue": 60, "reward": 10, "deckWidth": 12, "height": 30,
+              "segments": [
+                { "type": "straight", "length": 60 },
+                { "type": "straight", "length": 60, "edges": "none" },
+                { "type": "straight", "length": 60 },
+                { "type": "platform", "length": 60, "width": 20 },
+                { "type": "straight", "length": 60, "edges": "none" },
+                { "type": "turn", "direction": "left", "angle": 30, "radius": 120 },
+                { "type": "straight", "length": 600 }
+              ],
+              "stars": [ { "at": 60 }, { "at": 100 }, { "at": 500 } ]
+            }
+            """;
+        var result = LevelLoader.Parse("edges.json", json);
+        Assert.True(result.Ok, result.Error?.ToString());
+        var blunt = BluntEnds(result.Layout!);
+        Assert.True(blunt.Count == 0, string.Join("; ", blunt.Take(10)));
+    }
+
+    /// <summary>Every place where a car driving along the deck, anywhere it can reach, would meet the end of a kerb or rail.</summary>
+    static List<string> BluntEnds(CourseLayout layout)
+    {
+        var path = layout.Path;
+        var blunt = new List<string>();
+        static bool IsEdge(SurfaceKind kind) => kind is SurfaceKind.Kerb or SurfaceKind.Rail;
+        for (var i = 0; i + 1 < path.Count; i++)
+        {
+            if (path[i].Jump) continue;
+            var (a, b) = (path[i].Centre, path[i + 1].Centre);
+            var forward = Vector3.Normalize(new Vector3(b.X - a.X, 0, b.Z - a.Z));
+            var right = LevelProbe.RightOf(a, b);
+            // At bumper height, across all the deck a car can reach: out to an edge's inner face, or to the
+            // deck's side where it has no edge.
+            var half = MathF.Min(path[i].Width, path[i + 1].Width) / 2;
+            bool Edged(float side) => LevelProbe.Cast(layout, a + right * (side * (half - 0.2f)) + Vector3.UnitY * 3f, -Vector3.UnitY, 4f, IsEdge) != null;
+            var lowest = Edged(-1) ? -(half - 0.45f) : -(half - 0.05f);
+            var highest = Edged(1) ? half - 0.45f : half - 0.05f;
+            for (var lateral = lowest; lateral <= highest + 1e-3f; lateral += 0.25f)
+            {
+                var from = a + right * lateral + Vector3.UnitY * 0.5f;
+                if (LevelProbe.Cast(layout, from, forward, Vector3.Distance(a, b) + 1f, IsEdge) is { EntryAxis: 2 } hit)
+                    blunt.Add($"{path[i].Distance + hit.Distance:0.0} m, {lateral:0.0} m right: the end of a {hit.Box.Kind}");
+            }
+        }
+        return blunt;
+    }
+
+    [Theory, MemberData(nameof(Levels))]
     public void TheDeckIsUnbrokenAcrossItsWidthExceptAtJumpGaps(int index)
     {
         var layout = Course(index).Layout;

@@ -32,6 +32,14 @@ public class LevelFileTests
         """;
 
     [Fact]
+    public void Every_shipped_course_has_a_look_of_its_own()
+    {
+        var looks = Enumerable.Range(0, LevelLoader.LevelCount).Select(i => LevelLoader.Load(i).Level!.Look).ToList();
+        Assert.Equal(LevelLoader.LevelCount, looks.Distinct().Count());
+        Assert.Equal(CourseLook.Default, LevelLoader.Parse("fixture.json", Fixture).Level!.Look);
+    }
+
+    [Fact]
     public void TheFixtureItselfLoads()
     {
         var result = LevelLoader.Parse("fixture.json", Fixture);
@@ -57,6 +65,10 @@ public class LevelFileTests
     [InlineData("segments[0].lenght=100", "fixture.json: segments[0].lenght: unknown field")]
     [InlineData("colour=\"red\"", "fixture.json: colour: unknown field")]
     [InlineData("stars=[{\"at\":60}]", "fixture.json: stars: needs exactly 3 entries, found 1")]
+    [InlineData("look={\"sea\":\"blue\"}", "fixture.json: look.sea: 'blue' is not a colour written #RRGGBB")]
+    [InlineData("look={\"islands\":\"moon\"}", "fixture.json: look.islands: unknown island set 'moon'")]
+    [InlineData("look={\"fogStart\":500,\"fogEnd\":520}", "fixture.json: look.fogEnd: must be at least 50 m beyond fogStart (500)")]
+    [InlineData("look={\"skye\":\"#FFFFFF\"}", "fixture.json: look.skye: unknown field")]
     [InlineData("segments[6].width=12", "fixture.json: segments[6].width: must be less than deckWidth (12)")]
     [InlineData("segments[2]={\"type\":\"rampUp\",\"length\":30,\"rise\":20}", "fixture.json: segments[2].rise: too steep for a 30 m ramp (* degrees at its middle, at most 20)")]
     [InlineData("raw:{ \"name\": ", "fixture.json: (file): not valid JSON at line 1")]

@@ -4,7 +4,9 @@ namespace Telvoran.Game.Tests;
 /// the builder's own bookkeeping.</summary>
 internal static class LevelProbe
 {
-    public readonly record struct Hit(CourseBox Box, float Distance, bool ThroughTop);
+    /// <summary>Where a ray meets a box: <see cref="EntryAxis"/> is the box's own axis whose face it enters by
+    /// (0 a side, 1 the top or bottom, 2 an end; -1 from inside).</summary>
+    public readonly record struct Hit(CourseBox Box, float Distance, bool ThroughTop, int EntryAxis);
 
     public static bool IsDriveable(SurfaceKind kind) => kind is SurfaceKind.Deck or SurfaceKind.Ramp;
 
@@ -15,13 +17,15 @@ internal static class LevelProbe
         foreach (var box in layout.Boxes)
         {
             if (!kinds(box.Kind)) continue;
-            var half = box.Size / 2;
-            var toCentre = box.Center - origin;
+            // What a car meets: the collider, walls above the edges included.
+            var (center, size) = box.Collider;
+            var half = size / 2;
+            var toCentre = center - origin;
             var along = Math.Clamp(Vector3.Dot(toCentre, direction), 0, maxDistance);
-            if (Vector3.Distance(origin + direction * along, box.Center) > half.Length()) continue;
+            if (Vector3.Distance(origin + direction * along, center) > half.Length()) continue;
 
             var inverse = Quaternion.Conjugate(box.Rotation);
-            var o = Vector3.Transform(origin - box.Center, inverse);
+            var o = Vector3.Transform(origin - center, inverse);
             var d = Vector3.Transform(direction, inverse);
             float near = 0, far = maxDistance;
             var entryAxis = -1;
@@ -42,7 +46,7 @@ internal static class LevelProbe
                 missed = near > far;
             }
             if (missed || (best is { } b && b.Distance <= near)) continue;
-            best = new Hit(box, near, entryAxis == 1 && d.Y < 0);
+            best = new Hit(box, near, entryAxis == 1 && d.Y < 0, entryAxis);
         }
         return best;
     }

@@ -68,6 +68,7 @@ public static class GameSetup
         WireServices(context);
 
         LevelScene.Autopilot = options.Autopilot;
+        LevelScene.PoseLog = Environment.GetEnvironmentVariable("TELVORAN_POSE_LOG") == "1";
         if (options.Level is int level)
         {
             if (level < 0 || level >= LevelLoader.LevelCount)

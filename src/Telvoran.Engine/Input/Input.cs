@@ -26,13 +26,16 @@ public sealed class InputState : EngineSystem
     readonly bool[] _pressed = new bool[KeyCount];
     readonly bool[] _released = new bool[KeyCount];
 
-    // Smoothed axes, as a thumb on a phone's on-screen pedal would move them.
-    float _horizontal, _vertical, _jump;
+    // Keyboard axes ramp as a desktop racer's do: a key builds its axis up over a fraction of a second and
+    // the axis runs back to rest by itself once the key is let go. A gamepad stick answers directly.
+    float _keyHorizontal, _keyVertical, _keyJump;
     float _padHorizontal, _padVertical;
     bool _padJump;
 
-    /// <summary>Units per second an axis moves towards its target (and back to rest).</summary>
-    public float AxisSensitivity { get; set; } = 4f;
+    /// <summary>Units per second a held key moves its axis away from rest (full in about a third of a second).</summary>
+    public float KeyRise { get; set; } = 3f;
+    /// <summary>Units per second an axis runs back to rest once its key is released (or swaps side).</summary>
+    public float KeyReturn { get; set; } = 8f;
 
     public Vector2 PointerPosition { get; private set; }
     public Vector2 ScrollDelta { get; private set; }
@@ -76,16 +79,21 @@ public sealed class InputState : EngineSystem
         ScrollDelta = new Vector2(0, _pendingScroll);
         _pendingScroll = 0;
         float dt = Engine.Clock.UnscaledDeltaTime;
-        _horizontal = Approach(_horizontal, RawAxis("Horizontal"), dt);
-        _vertical = Approach(_vertical, RawAxis("Vertical"), dt);
-        _jump = Approach(_jump, RawAxis("Jump"), dt);
+        _keyHorizontal = Approach(_keyHorizontal, KeyAxis("Horizontal"), KeyRise, dt);
+        _keyVertical = Approach(_keyVertical, KeyAxis("Vertical"), KeyRise, dt);
+        // The handbrake bites at once, or it comes too late for the corner.
+        _keyJump = Approach(_keyJump, KeyAxis("Jump"), KeyReturn, dt);
     }
 
-    float Approach(float current, float target, float dt)
+    float Approach(float current, float target, float rise, float dt)
     {
-        // Reversing snaps through zero, as players expect from a pedal they let go of.
-        if (target != 0 && MathF.Sign(target) != MathF.Sign(current) && current != 0) current = 0;
-        return MathUtil.MoveTowards(current, target, AxisSensitivity * dt);
+        // Towards rest (or across it, for the other key) at the return rate, away from it at the rise rate.
+        if (current != 0f && (target == 0f || MathF.Sign(target) != MathF.Sign(current)))
+        {
+            current = MathUtil.MoveTowards(current, 0f, KeyReturn * dt);
+            if (current != 0f || target == 0f) return current;
+        }
+        return MathUtil.MoveTowards(current, target, rise * dt);
     }
 
     public bool GetKey(KeyCode key) => _held[(int)key];
@@ -94,30 +102,39 @@ public sealed class InputState : EngineSystem
 
     public float RawAxis(string axis)
     {
+        float keys = KeyAxis(axis);
+        if (keys != 0f) return keys;
+        return axis switch
+        {
+            "Horizontal" => _padHorizontal,
+            "Vertical" => _padVertical,
+            "Jump" => _padJump ? 1f : 0f,
+            _ => 0f,
+        };
+    }
+
+    /// <summary>The axis as the keyboard alone asks for it: -1, 0 or 1.</summary>
+    float KeyAxis(string axis)
+    {
         switch (axis)
         {
             case "Horizontal":
-                {
-                    float v = (Held(KeyCode.RightArrow) || Held(KeyCode.D) ? 1f : 0f) - (Held(KeyCode.LeftArrow) || Held(KeyCode.A) ? 1f : 0f);
-                    return v != 0 ? v : _padHorizontal;
-                }
+                return (Held(KeyCode.RightArrow) || Held(KeyCode.D) ? 1f : 0f) - (Held(KeyCode.LeftArrow) || Held(KeyCode.A) ? 1f : 0f);
             case "Vertical":
-                {
-                    float v = (Held(KeyCode.UpArrow) || Held(KeyCode.W) ? 1f : 0f) - (Held(KeyCode.DownArrow) || Held(KeyCode.S) ? 1f : 0f);
-                    return v != 0 ? v : _padVertical;
-                }
+                return (Held(KeyCode.UpArrow) || Held(KeyCode.W) ? 1f : 0f) - (Held(KeyCode.DownArrow) || Held(KeyCode.S) ? 1f : 0f);
             case "Jump":
-                return Held(KeyCode.Space) || _padJump ? 1f : 0f;
+                return Held(KeyCode.Space) ? 1f : 0f;
             default:
                 return 0f;
         }
     }
 
+    /// <summary>The ramped keyboard axis while it is away from rest, otherwise the gamepad's as it stands.</summary>
     public float Axis(string axis) => axis switch
     {
-        "Horizontal" => _horizontal,
-        "Vertical" => _vertical,
-        "Jump" => _jump,
+        "Horizontal" => _keyHorizontal != 0f ? _keyHorizontal : _padHorizontal,
+        "Vertical" => _keyVertical != 0f ? _keyVertical : _padVertical,
+        "Jump" => _keyJump != 0f ? _keyJump : (_padJump ? 1f : 0f),
         _ => 0f,
     };
 

@@ -51,14 +51,15 @@ public sealed class CarMover : Component
         float force = drive * v.motorForce * Taper(speed / Math.Max(1f, v.topSpeed))
                     - reverse * v.motorForce * 0.6f * Taper(-speed / Math.Max(1f, v.reverseSpeed));
         int driven = Math.Max(1, v.drivenWheelCount);
-        float steerAngle = this.steering * MathUtil.Lerp(v.maxSteerAngle, v.steerAngleAtTopSpeed, MathF.Abs(speed) / Math.Max(1f, v.topSpeed));
+        float steerAngle = this.steering * v.SteerLimit(speed);
+        // A pulled handbrake declutches: the locked rear wheels slow the car instead of fighting the motor.
+        if (this.handbrake > 0.5f) force = 0f;
         int count = v.wheels.Length;
         foreach (var w in v.wheels)
         {
             if (w == null) continue;
             w.motorTorque = v.IsDriven(w) ? force / driven * w.radius : 0f;
             float brakeN = brake * v.brakeForce / Math.Max(1, count);
-            if (!w.isFront) brakeN = Math.Max(brakeN, this.handbrake * v.brakeForce * 0.5f / Math.Max(1, count));
             w.brakeTorque = brakeN * w.radius;
             w.steerAngle = w.isFront ? steerAngle : 0f;
         }

@@ -3,7 +3,8 @@ namespace Telvoran.Engine;
 /// <summary>
 /// A chase camera on the camera object: it trails behind and above its target, looking a little ahead,
 /// and eases towards that place each frame. When the target falls off the course the camera stops
-/// following down and only watches, and it never goes below <see cref="waterLevel"/> plus a margin.
+/// following down and only watches. It never goes below the ground the target last drove on (so never
+/// under the deck among its supports), nor below <see cref="waterLevel"/> plus a margin.
 /// </summary>
 public sealed class FollowCamera : Component
 {
@@ -24,6 +25,8 @@ public sealed class FollowCamera : Component
     public float minHeightAboveWater = 4f;
     /// <summary>How far the target may drop below where it last drove before the camera stops following it down.</summary>
     public float maxFollowDrop = 10f;
+    /// <summary>How far above the ground the target last drove on the camera stays at least.</summary>
+    public float minHeightAboveGround = 1.2f;
 
     float _groundY = float.NaN;
     RaycastVehicle? _targetVehicle;
@@ -84,7 +87,8 @@ public sealed class FollowCamera : Component
 
         var pos = me.position;
         if (!fallen) pos = Vector3.Lerp(pos, desired, MathUtil.Clamp01(follow));
-        float floor = waterLevel + minHeightAboveWater;
+        float floor = MathF.Max(waterLevel + minHeightAboveWater, _groundY + minHeightAboveGround);
+        if (activeView == VehicleCameraView.Cockpit) floor = MathF.Min(floor, desired.Y);
         if (pos.Y < floor) pos.Y = floor;
         me.position = pos;
 

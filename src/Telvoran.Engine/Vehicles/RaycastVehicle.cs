@@ -25,9 +25,16 @@ public sealed class RaycastVehicle : Component
     public float forwardGrip = 1.7f;
     /// <summary>Share of the rear tyres' sideways grip left under full handbrake.</summary>
     public float handbrakeGrip = 0.45f;
+    /// <summary>Share of the rear tyres' grip a pulled handbrake turns into braking (the locked wheels slide).</summary>
+    public float handbrakeBite = 0.9f;
     public float mass = 1200f;
+    /// <summary>Steering lock at walking pace, in degrees.</summary>
     public float maxSteerAngle = 32f;
-    public float steerAngleAtTopSpeed = 7f;
+    /// <summary>
+    /// Sideways acceleration (m/s²) full lock asks for once the car is quick: the lock narrows with speed so
+    /// that it never asks for more, as desktop racers steer, and a tap of a key stays a small correction.
+    /// </summary>
+    public float steerLateralAcceleration = 11f;
     /// <summary>Natural frequency of the suspension with the car at rest, in hertz.</summary>
     public float suspensionFrequency = 1.7f;
     /// <summary>Damping ratio of the suspension (1 = no bounce).</summary>
@@ -45,7 +52,7 @@ public sealed class RaycastVehicle : Component
     /// <summary>How quickly the car slows off the pedal, in m/s².</summary>
     public float coastDeceleration = 1.5f;
     /// <summary>Yaw rate (rad/s) the car may turn beyond what its steering asks before it is held back.</summary>
-    public float yawAllowance = 0.3f;
+    public float yawAllowance = 0.12f;
     public DriveType driveType = DriveType.RearWheels;
     /// <summary>Centre of mass relative to the chassis box centre.</summary>
     public Vector3 centerOfMassOffset = new(0f, -0.35f, 0f);
@@ -145,8 +152,11 @@ public sealed class RaycastVehicle : Component
         }
     }
 
+    /// <summary>Holds the vehicle upright about its rolling axis on the ground, as for a motorbike on a narrow track.</summary>
+    public bool holdUpright;
+
     /// <summary>Two wheels in line (a motorbike) cannot stand by themselves; the kit holds them upright.</summary>
-    public bool selfBalancing => wheels.Length < 3;
+    public bool selfBalancing => wheels.Length < 3 || holdUpright;
 
     /// <summary>The steering angle of the front wheels, in degrees (positive right).</summary>
     public float steerAngle
@@ -157,6 +167,14 @@ public sealed class RaycastVehicle : Component
                 if (w != null && w.isFront) return w.steerAngle;
             return 0f;
         }
+    }
+
+    /// <summary>The steering angle (degrees) full lock gives at <paramref name="speed"/> m/s.</summary>
+    public float SteerLimit(float speed)
+    {
+        float v = MathF.Max(1f, MathF.Abs(speed));
+        float byGrip = MathF.Atan(wheelbase * steerLateralAcceleration / (v * v)) * MathUtil.Rad2Deg;
+        return MathF.Min(maxSteerAngle, byGrip);
     }
 
     protected internal override void FixedUpdate()
@@ -245,6 +263,7 @@ public sealed class RaycastVehicle : Component
 
         float drive = w.motorTorque / w.radius;
         float brake = Math.Max(0f, w.brakeTorque / w.radius);
+        if (!w.isFront && handbrake > 0f) brake = MathF.Max(brake, handbrake * handbrakeBite * forwardGrip * load);
         if (drive == 0f && brake == 0f)
             brake = MathF.Abs(vLong) < 0.8f ? share * 4f      // parked: hold still on a slope
                                            : share * coastDeceleration; // off the pedal: rolling and engine drag

@@ -97,7 +97,7 @@ public sealed class VehicleAutopilot : Component
         {
             var k = _vehicleKit;
             wheelbase = k.wheelbase;
-            maxSteer = MathUtil.Lerp(k.maxSteerAngle, k.steerAngleAtTopSpeed, MathF.Abs(speed) / MathF.Max(1f, k.topSpeed));
+            maxSteer = k.SteerLimit(speed);
         }
         float planar = MathF.Sqrt(local.X * local.X + local.Z * local.Z);
         float wheelAngle = MathF.Atan(2f * wheelbase * MathF.Sin(alpha) / MathF.Max(1f, planar)) * MathUtil.Rad2Deg;

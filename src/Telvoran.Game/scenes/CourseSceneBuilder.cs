@@ -7,23 +7,24 @@ namespace Telvoran.Game;
 /// </summary>
 public static class CourseSceneBuilder
 {
-    sealed class Palette
+    /// <summary>A course's materials, coloured by its look (deck, kerbs, rails, sea, islands).</summary>
+    sealed class Palette(CourseLook look)
     {
-        public readonly Material Deck = new("deck", Color.FromHex(0x3B4250))
+        public readonly Material Deck = new("deck", look.Deck)
         {
-            mainTexture = TextureFactory.Noise(64, 7, Color.FromHex(0x4A5263), Color.FromHex(0x343A46), 8, "asphalt"),
+            mainTexture = TextureFactory.Noise(64, 7, Shade(look.Deck, 1.2f), Shade(look.Deck, 0.88f), 8, "asphalt"),
         };
         public readonly Material Ramp = new("ramp", Color.FromHex(0xFF9F1C))
         {
             mainTexture = TextureFactory.Stripes(64, 4, Color.FromHex(0xFFB13B), Color.FromHex(0xE8871A), false, "ramp stripes"),
         };
-        public readonly Material Rail = new("rail", Color.FromHex(0xE63946))
+        public readonly Material Rail = new("rail", look.Rail)
         {
-            mainTexture = TextureFactory.Stripes(64, 2, Color.FromHex(0xF1F1F1), Color.FromHex(0xD62839), true, "rail stripes"),
+            mainTexture = TextureFactory.Stripes(64, 2, Color.FromHex(0xF1F1F1), look.Rail, true, "rail stripes"),
         };
         public readonly Material Kerb = new("kerb", Color.white)
         {
-            mainTexture = TextureFactory.Stripes(64, 2, Color.FromHex(0xF5F5F5), Color.FromHex(0xC1121F), true, "kerb stripes"),
+            mainTexture = TextureFactory.Stripes(64, 2, Color.FromHex(0xF5F5F5), look.Kerb, true, "kerb stripes"),
         };
         public readonly Material Pillar = new("pillar", Color.FromHex(0xA7A9AC))
         {
@@ -34,17 +35,17 @@ public static class CourseSceneBuilder
         {
             mainTexture = TextureFactory.Stripes(64, 4, Color.FromHex(0xFFD000), Color.FromHex(0x1C1C1C), false, "hazard"),
         };
-        public readonly Material Water = new("water", Color.FromHex(0x1F6F9F))
+        public readonly Material Water = new("water", look.Sea)
         {
-            mainTexture = TextureFactory.Noise(128, 11, Color.FromHex(0x2B86BD), Color.FromHex(0x17577F), 12, "water"),
-            mainTextureScale = new Vector2(60, 60),
+            mainTexture = TextureFactory.Noise(128, 11, Shade(look.Sea, 1.38f), Shade(look.Sea, 0.75f), 12, "water"),
+            mainTextureScale = new Vector2(SeaSize / SeaTile, SeaSize / SeaTile),
         };
         public readonly Material Star = new("star", UiKit.Accent) { unlit = true, emissionColor = UiKit.Accent };
-        public readonly Material Grass = new("island grass", Color.FromHex(0x4C8C4A))
+        public readonly Material Grass = new("island top", Islands.For(look.Islands).Top)
         {
-            mainTexture = TextureFactory.Noise(64, 21, Color.FromHex(0x5FA35A), Color.FromHex(0x3E7440), 6, "grass"),
+            mainTexture = TextureFactory.Noise(64, 21, Shade(Islands.For(look.Islands).Top, 1.22f), Shade(Islands.For(look.Islands).Top, 0.84f), 6, "island top"),
         };
-        public readonly Material Sand = new("island sand", Color.FromHex(0xE3D3A4));
+        public readonly Material Sand = new("island shore", Islands.For(look.Islands).Shore);
         public readonly Material Cloud = new("cloud", new Color(1f, 1f, 1f, 0.9f)) { unlit = true };
         public readonly Material Gate = new("gate", Color.white)
         {
@@ -78,20 +79,49 @@ public static class CourseSceneBuilder
         };
     }
 
-    static Palette? _palette;
-    static Palette Materials => _palette ??= new Palette();
+    static Color Shade(Color c, float by) => new(MathF.Min(1f, c.r * by), MathF.Min(1f, c.g * by), MathF.Min(1f, c.b * by), c.a);
+
+    /// <summary>What the islands of a set are made of and how they stand: tops, shores, height and breadth.</summary>
+    readonly record struct Islands(Color Top, Color Shore, float Height, float Breadth)
+    {
+        public static Islands For(IslandSet set) => set switch
+        {
+            IslandSet.rocky => new(Color.FromHex(0x7E858C), Color.FromHex(0x9C9386), 1.5f, 0.7f),
+            IslandSet.desert => new(Color.FromHex(0xD2A763), Color.FromHex(0xF0DDB0), 0.6f, 1.3f),
+            IslandSet.snowy => new(Color.FromHex(0xEEF2F6), Color.FromHex(0x7D8A96), 1.7f, 0.9f),
+            IslandSet.volcanic => new(Color.FromHex(0x3A3433), Color.FromHex(0x2B2B2E), 2f, 0.8f),
+            _ => new(Color.FromHex(0x4C8C4A), Color.FromHex(0xE3D3A4), 1f, 1f),
+        };
+    }
+
+    // The sea is a square this wide that keeps under the camera, so it reaches the far clip plane everywhere
+    // and the horizon holds with fog on or off; its waves repeat every SeaTile metres.
+    const float SeaSize = 3200f;
+    const float SeaTile = 50f;
+
+    // One palette per look: the courses of one run that share a look share its materials.
+    static readonly Dictionary<CourseLook, Palette> Palettes = new();
+    static Palette Materials = PaletteFor(CourseLook.Default);
+
+    static Palette PaletteFor(CourseLook look)
+    {
+        if (!Palettes.TryGetValue(look, out var palette)) Palettes[look] = palette = new Palette(look);
+        return palette;
+    }
 
     public static Mesh? StarMesh { get; private set; }
 
     /// <summary>Builds the course under <paramref name="root"/> and fills the mission record.</summary>
     public static void Build(CourseLayout layout, CourseLevel level, Transform root, MissionController mission)
     {
+        Materials = PaletteFor(level.Look);
+        ApplyLook(level.Look);
         BuildStatic(layout, root);
         BuildWater(layout, root);
         BuildTriggers(layout, root);
         BuildObstacles(layout, root);
         BuildMarkers(layout, root, mission);
-        BuildScenery(layout, root, level.FileName.GetHashCode(StringComparison.Ordinal));
+        BuildScenery(layout, root, level.Look, StableSeed(level.FileName));
 
         var start = new GameObject("levelStartPoint", root);
         start.transform.position = layout.StartPoint;
@@ -105,6 +135,33 @@ public static class CourseSceneBuilder
         mission.missionValue = level.MissionValue;
     }
 
+    /// <summary>The course's sky, sun, ambient light and fog colours (whether fog is on is the quality's say).</summary>
+    internal static void ApplyLook(CourseLook look)
+    {
+        RenderSettings.skyTopColor = look.SkyTop;
+        RenderSettings.skyHorizonColor = look.SkyHorizon;
+        RenderSettings.ambientLight = look.Ambient;
+        RenderSettings.fogColor = look.Fog;
+        RenderSettings.fogStartDistance = look.FogStart;
+        RenderSettings.fogEndDistance = look.FogEnd;
+        var sun = GameObject.FindObjectOfType<Light>();
+        if (sun == null) return;
+        sun.color = look.Sun;
+        sun.intensity = look.SunIntensity;
+        sun.transform.eulerAngles = new Vector3(look.SunHeight, look.SunBearing, 0);
+    }
+
+    /// <summary>
+    /// The scenery's seed from the course file's name (FNV-1a), the same in every run: string.GetHashCode
+    /// is randomised per process, which moved the islands about from run to run.
+    /// </summary>
+    internal static int StableSeed(string fileName)
+    {
+        uint hash = 2166136261;
+        foreach (char c in fileName) hash = (hash ^ c) * 16777619;
+        return (int)(hash & 0x7FFFFFFF);
+    }
+
     static void BuildStatic(CourseLayout layout, Transform root)
     {
         var statics = new GameObject("Course", root);
@@ -116,10 +173,11 @@ public static class CourseSceneBuilder
             if (!byKind.TryGetValue(box.Kind, out var parts)) byKind[box.Kind] = parts = new();
             parts.Add((TiledBox(box.Size), world));
 
+            var (center, size) = box.Collider;
             var c = new GameObject(box.Kind.ToString(), colliders.transform);
-            c.transform.position = box.Center;
+            c.transform.position = center;
             c.transform.rotation = box.Rotation;
-            c.AddComponent<BoxCollider>().size = box.Size;
+            c.AddComponent<BoxCollider>().size = size;
         }
         foreach (var (kind, parts) in byKind)
         {
@@ -162,8 +220,8 @@ public static class CourseSceneBuilder
 
         var surface = new GameObject("WaterSurface", root);
         surface.transform.position = new Vector3(w.Center.X, w.SurfaceHeight, w.Center.Y);
-        MeshRenderer.AddTo(surface, Mesh.Plane(w.Size.X, w.Size.Y, 1f), Materials.Water).castShadows = false; // lies under everything
-        surface.AddComponent<WaterDrift>();
+        MeshRenderer.AddTo(surface, Mesh.Plane(SeaSize, SeaSize, 1f), Materials.Water).castShadows = false; // lies under everything
+        surface.AddComponent<WaterDrift>().tile = SeaTile;
     }
 
     static void BuildTriggers(CourseLayout layout, Transform root)
@@ -216,6 +274,9 @@ public static class CourseSceneBuilder
         var mat = new Material("sign " + text, Color.white)
         {
             mainTexture = TextureFactory.Sign(text, Color.white, colour, 6, 3),
+            // The texture's rows run top down and the box face's V runs bottom up: without this the
+            // lettering stands on its head, and an upturned 5 reads as a 2.
+            mainTextureScale = new Vector2(1, -1),
             unlit = true,
         };
         MeshRenderer.AddTo(board, Mesh.Box(new Vector3(t.Size.X * 0.6f, 2.2f, 0.3f)), mat);
@@ -311,9 +372,10 @@ public static class CourseSceneBuilder
     /// Islands on the sea and clouds in the sky, far from the deck, merged into one mesh per material so
     /// the scenery costs three draws.
     /// </summary>
-    static void BuildScenery(CourseLayout layout, Transform root, int seed)
+    static void BuildScenery(CourseLayout layout, Transform root, CourseLook look, int seed)
     {
         var rng = new System.Random(seed);
+        var set = Islands.For(look.Islands);
         var grass = new List<(Mesh, Matrix4x4)>();
         var sand = new List<(Mesh, Matrix4x4)>();
         var clouds = new List<(Mesh, Matrix4x4)>();
@@ -327,8 +389,8 @@ public static class CourseSceneBuilder
             float away = 180f + (float)rng.NextDouble() * 320f;
             var at = new Vector3(p.X + side * away, 0, p.Z + ((float)rng.NextDouble() - 0.5f) * 200f);
             if (TooClose(path, at, 120f)) continue;
-            float r = 30f + (float)rng.NextDouble() * 70f;
-            float h = 10f + (float)rng.NextDouble() * 35f;
+            float r = (30f + (float)rng.NextDouble() * 70f) * set.Breadth;
+            float h = (10f + (float)rng.NextDouble() * 35f) * set.Height;
             grass.Add((hill, Matrix4x4.CreateScale(r, h, r * 0.8f) * Matrix4x4.CreateTranslation(at)));
             sand.Add((hill, Matrix4x4.CreateScale(r * 1.25f, 2.5f, r * 1.05f) * Matrix4x4.CreateTranslation(at + new Vector3(0, 0.2f, 0))));
         }
@@ -414,14 +476,29 @@ public sealed class Spinner : Component
     protected override void Update() => transform.Rotate(new Vector3(0, degreesPerSecond * Time.deltaTime, 0));
 }
 
-/// <summary>Lets the sea drift slowly.</summary>
+/// <summary>
+/// Keeps the sea under the camera, so its edge never shows, and lets its waves drift slowly; the waves stay
+/// put in the world while the surface moves with the camera.
+/// </summary>
 public sealed class WaterDrift : Component
 {
+    /// <summary>Metres the wave texture repeats over.</summary>
+    public float tile = 50f;
+
     MeshRenderer? _renderer;
     protected override void Start() => _renderer = GetComponent<MeshRenderer>();
 
-    protected override void Update()
+    protected override void LateUpdate()
     {
+        var camera = Camera.main;
+        if (camera != null)
+        {
+            var eye = camera.transform.position;
+            var at = transform.position;
+            // In whole tiles, so the waves do not slide with the camera.
+            var snapped = new Vector3(MathF.Round(eye.X / tile) * tile, at.Y, MathF.Round(eye.Z / tile) * tile);
+            if (snapped != at) transform.position = snapped;
+        }
         if (_renderer?.material == null) return;
         float t = Time.time * 0.01f;
         _renderer.material.mainTextureOffset = new Vector2(t, t * 0.6f);

@@ -12,6 +12,9 @@ public static class LevelScene
     /// <summary>Makes the vehicle drive itself along the course (tests, benchmarks, recording).</summary>
     public static bool Autopilot { get; set; }
 
+    /// <summary>Writes the vehicle's pose to standard output each frame, for a driver outside the game (off by default).</summary>
+    public static bool PoseLog { get; set; }
+
     /// <summary>
     /// The level the scene's opponent manager plays when the scene is started on its own (no advert manager);
     /// unset, the scene is built for the level already selected.
@@ -21,12 +24,6 @@ public static class LevelScene
     public static void Build()
     {
         RenderSettings.fog = true;
-        RenderSettings.fogColor = Color.FromHex(0xA9C7DE);
-        RenderSettings.fogStartDistance = 180f;
-        RenderSettings.fogEndDistance = 900f;
-        RenderSettings.ambientLight = new Color(0.45f, 0.5f, 0.58f);
-        RenderSettings.skyTopColor = Color.FromHex(0x3D7CC9);
-        RenderSettings.skyHorizonColor = Color.FromHex(0xBFD9EE);
 
         var cam = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
         var camera = cam.AddComponent<Camera>();
@@ -38,10 +35,9 @@ public static class LevelScene
 
         var sun = new GameObject("Directional Light");
         var light = sun.AddComponent<Light>();
-        light.intensity = 1.15f;
-        light.color = Color.FromHex(0xFFF4E0);
         light.shadows = LightShadows.Hard;
-        sun.transform.eulerAngles = new Vector3(48, 35, 0);
+        // Sky, sun and fog of the default look, until the course brings its own.
+        CourseSceneBuilder.ApplyLook(CourseLook.Default);
 
         var soundObj = new GameObject("SoundManager");
         soundObj.AddComponent<SoundManager>().sounds = SoundLibrary.LevelSounds();
@@ -75,6 +71,7 @@ public static class LevelScene
         gm.levelInfo.rewards = LevelCatalog.Rewards();
         gm.burstParticles = BurstTemplate();
         if (Autopilot) gmObj.AddComponent<AutopilotDriver>();
+        if (PoseLog) gmObj.AddComponent<PoseLogger>();
 
         var results = new GameObject("GameOverController").AddComponent<GameOverController>();
         var preLevel = new GameObject("PreLevelFail").AddComponent<PreLevelFail>();

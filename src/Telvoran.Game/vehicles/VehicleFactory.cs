@@ -20,10 +20,15 @@ public static class VehicleFactory
         vehicle.grip *= entry.Grip;
         vehicle.forwardGrip *= entry.Grip;
         vehicle.maxSteerAngle = entry.SteerDegrees;
+        // Full lock at speed asks for what the course's banked turns need and a little more; grippier
+        // vehicles turn tighter, so each keeps its own feel.
+        vehicle.steerLateralAcceleration = 11f * MathF.Sqrt(entry.Grip);
         if (entry.IsBike)
         {
             vehicle.antiRoll = 2.5f;
             vehicle.uprightStrength = 14f;
+            // Its wheels sit close together: without help it rocks over under quick keyboard steering.
+            vehicle.holdUpright = true;
         }
         if (entry.Body is VehicleBody.Rally or VehicleBody.Truck or VehicleBody.Hyper) vehicle.driveType = Telvoran.Engine.DriveType.AllWheels;
 

@@ -17,6 +17,17 @@ internal sealed class CourseBuilder
     const float PillarFoot = -2f;
     const float MinDeckHeight = 8f;
 
+    // The deck's edges: a kerb or a rail, both with their inner face the same way in from the deck's side so
+    // a run of one meets the other flush, and both walls up to the same height for the physics.
+    const float EdgeWidth = 0.4f;
+    const float KerbHeight = 0.35f;
+    const float RailHeight = 1f;
+    const float WallHeight = 1.8f;
+    // Where a wall starts further in than the deck edge before it, it starts with a flare angled out,
+    // so a car running along the edge is steered in rather than stopped by a blunt end.
+    const float FlareDegrees = 25f;
+    const float FlareLength = 2.5f;
+
     const float StartDistance = 8f;
     const float FacingAhead = 20f;
     const float StartLift = 0.5f;
@@ -77,6 +88,9 @@ internal sealed class CourseBuilder
     readonly List<ObstaclePlacement> _obstacles = new();
     Vector3 _position;
     float _heading;
+    // The inner face of the edge the last piece ended with, metres from its centre line; none after a gap
+    // or an open edge.
+    float? _lastEdgeInner;
 
     CourseBuilder(CourseLevel level) => _level = level;
 
@@ -92,6 +106,7 @@ internal sealed class CourseBuilder
                 $"the course must end with a straight or platform at least {JsonFields.Format(_level.Runout + 10)} m long (the run-out after the finish plus 10 m)");
 
         _position = new Vector3(0, _level.Height, 0);
+        _lastEdgeInner = _level.DeckWidth / 2 - EdgeWidth; // the start is closed by its end wall
         _stations.Add(new Station { Centre = _position, Width = _level.DeckWidth, Speed = _level.CruiseSpeed });
         for (var i = 0; i < segments.Count; i++) Lay(i, segments[i]);
 
@@ -230,12 +245,28 @@ internal sealed class CourseBuilder
         var boxLength = length + 2 * overlap;
         _boxes.Add(new CourseBox(kind, middle - frame.Up * (DeckThickness / 2), new Vector3(width, DeckThickness, boxLength), rotation));
 
-        if (edges == EdgeKind.None) return;
-        var (edgeKind, edgeWidth, edgeHeight) = edges == EdgeKind.Rail ? (SurfaceKind.Rail, 0.3f, 1f) : (SurfaceKind.Kerb, 0.5f, 0.25f);
+        var previousInner = _lastEdgeInner;
+        if (edges == EdgeKind.None)
+        {
+            _lastEdgeInner = null;
+            return;
+        }
+        var (edgeKind, edgeHeight) = edges == EdgeKind.Rail ? (SurfaceKind.Rail, RailHeight) : (SurfaceKind.Kerb, KerbHeight);
+        var inner = width / 2 - EdgeWidth;
+        _lastEdgeInner = inner;
         foreach (var side in BothSides)
         {
-            var centre = middle + frame.Left * (side * (width / 2 - edgeWidth / 2)) + frame.Up * (edgeHeight / 2);
-            _boxes.Add(new CourseBox(edgeKind, centre, new Vector3(edgeWidth, edgeHeight, boxLength), rotation));
+            var centre = middle + frame.Left * (side * (inner + EdgeWidth / 2)) + frame.Up * (edgeHeight / 2);
+            _boxes.Add(new CourseBox(edgeKind, centre, new Vector3(EdgeWidth, edgeHeight, boxLength), rotation, WallHeight - edgeHeight));
+            if (previousInner is { } before && before <= inner + 0.05f) continue;
+            // The flare reaches back to the wall before it, or out past the open edge.
+            var flareRad = FlareDegrees * CourseMath.Deg2Rad;
+            var flareLength = previousInner is { } wider ? (wider - inner) / MathF.Sin(flareRad) + EdgeWidth : FlareLength;
+            var outward = frame.Left * side;
+            var start = a + outward * (inner + EdgeWidth / 2) + frame.Up * (edgeHeight / 2);
+            var flareCentre = start - frame.Forward * (flareLength / 2 * MathF.Cos(flareRad)) + outward * (flareLength / 2 * MathF.Sin(flareRad));
+            var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -side * flareRad);
+            _boxes.Add(new CourseBox(edgeKind, flareCentre, new Vector3(EdgeWidth, edgeHeight, flareLength), rotation * turn, WallHeight - edgeHeight));
         }
     }
 
@@ -289,6 +320,7 @@ internal sealed class CourseBuilder
         LayProfile(segment, kicker, width, jump.Edges, SurfaceKind.Ramp, jump.Speed, Role.Kicker);
         var lip = _stations[^1].Distance;
 
+        _lastEdgeInner = null; // the landing's edges start afresh after the gap
         var shape = JumpShape.For(jump.Speed, jump.KickerAngle);
         if (shape.Gap < 3)
             throw new LevelFieldException($"segments[{segment}].speed", $"too slow to jump: the gap would be only {JsonFields.Format(shape.Gap)} m");

@@ -39,6 +39,50 @@ public readonly record struct ShareTargetItem(float At, CourseSide Side);
 /// <see cref="RotateSpeed"/> (degrees per second) applies to rotating bars only.</summary>
 public readonly record struct ObstacleItem(CourseObstacleKind Kind, float At, CourseSide Side, float? Reach, float RotateSpeed);
 
+/// <summary>The sets of islands a course's sea can hold.</summary>
+public enum IslandSet { green, rocky, desert, snowy, volcanic }
+
+/// <summary>
+/// How a course looks, so each is somewhere new: the sky (top and horizon), the sun's colour, strength and
+/// height (the time of day), the ambient light, the fog's colour and distances, the sea, the islands, and
+/// the deck, kerb and rail colours. Every field is optional in the level file; <see cref="Default"/> is the
+/// look of a bright midday harbour.
+/// </summary>
+public sealed record CourseLook(
+    Color SkyTop,
+    Color SkyHorizon,
+    Color Sun,
+    float SunIntensity,
+    float SunHeight,
+    float SunBearing,
+    Color Ambient,
+    Color Fog,
+    float FogStart,
+    float FogEnd,
+    Color Sea,
+    IslandSet Islands,
+    Color Deck,
+    Color Kerb,
+    Color Rail)
+{
+    public static readonly CourseLook Default = new(
+        SkyTop: Color.FromHex(0x3D7CC9),
+        SkyHorizon: Color.FromHex(0xBFD9EE),
+        Sun: Color.FromHex(0xFFF4E0),
+        SunIntensity: 1.15f,
+        SunHeight: 48,
+        SunBearing: 35,
+        Ambient: new Color(0.45f, 0.5f, 0.58f),
+        Fog: Color.FromHex(0xA9C7DE),
+        FogStart: 180,
+        FogEnd: 900,
+        Sea: Color.FromHex(0x1F6F9F),
+        Islands: IslandSet.green,
+        Deck: Color.FromHex(0x3B4250),
+        Kerb: Color.FromHex(0xC1121F),
+        Rail: Color.FromHex(0xD62839));
+}
+
 /// <summary>A level as its file describes it, checked field by field.</summary>
 public sealed record CourseLevel(
     string FileName,
@@ -53,4 +97,7 @@ public sealed record CourseLevel(
     IReadOnlyList<StarItem> Stars,
     IReadOnlyList<float> SavePoints,
     ShareTargetItem? ShareTarget,
-    IReadOnlyList<ObstacleItem> Obstacles);
+    IReadOnlyList<ObstacleItem> Obstacles)
+{
+    public CourseLook Look { get; init; } = CourseLook.Default;
+}

@@ -60,6 +60,16 @@ internal sealed class JsonFields
         return text;
     }
 
+    /// <summary>An optional colour written "#RRGGBB".</summary>
+    public Color OptionalColour(string name, Color fallback)
+    {
+        if (!Has(name)) return fallback;
+        var text = Text(name, 7);
+        if (text.Length != 7 || text[0] != '#' || !uint.TryParse(text.AsSpan(1), System.Globalization.NumberStyles.AllowHexSpecifier, null, out var rgb))
+            throw new LevelFieldException(FieldPath(name), $"'{text}' is not a colour written #RRGGBB");
+        return Color.FromHex(rgb);
+    }
+
     /// <summary>One of a fixed set of words; <paramref name="what"/> names the set in the complaint
     /// ("unknown obstacle kind 'swing'").</summary>
     public T Choice<T>(string name, IReadOnlyDictionary<string, T> choices, string what)

@@ -75,7 +75,10 @@ internal static class LevelFileReader
                 Stars: root.Objects("stars", 3, 3).Select(ReadStar).ToList(),
                 SavePoints: root.OptionalNumbers("savePoints", 20, 0, 20_000),
                 ShareTarget: root.OptionalObject("shareTarget") is { } share ? ReadShareTarget(share) : null,
-                Obstacles: root.OptionalObjects("obstacles", 100).Select(ReadObstacle).ToList());
+                Obstacles: root.OptionalObjects("obstacles", 100).Select(ReadObstacle).ToList())
+            {
+                Look = root.OptionalObject("look") is { } look ? ReadLook(look) : CourseLook.Default,
+            };
             root.RejectUnknown();
             return level;
         }
@@ -160,6 +163,34 @@ internal static class LevelFileReader
         var share = new ShareTargetItem(f.Number("at", 0, 20_000), f.Choice("side", Sides, "side"));
         f.RejectUnknown();
         return share;
+    }
+
+    static readonly Dictionary<string, IslandSet> IslandSets =
+        Enum.GetValues<IslandSet>().ToDictionary(set => set.ToString(), set => set, StringComparer.Ordinal);
+
+    static CourseLook ReadLook(JsonFields f)
+    {
+        var d = CourseLook.Default;
+        var look = new CourseLook(
+            SkyTop: f.OptionalColour("skyTop", d.SkyTop),
+            SkyHorizon: f.OptionalColour("skyHorizon", d.SkyHorizon),
+            Sun: f.OptionalColour("sun", d.Sun),
+            SunIntensity: f.OptionalNumber("sunIntensity", 0.2f, 2f, d.SunIntensity),
+            SunHeight: f.OptionalNumber("sunHeight", 5, 90, d.SunHeight),
+            SunBearing: f.OptionalNumber("sunBearing", -180, 360, d.SunBearing),
+            Ambient: f.OptionalColour("ambient", d.Ambient),
+            Fog: f.OptionalColour("fog", d.Fog),
+            FogStart: f.OptionalNumber("fogStart", 20, 1200, d.FogStart),
+            FogEnd: f.OptionalNumber("fogEnd", 100, 1400, d.FogEnd),
+            Sea: f.OptionalColour("sea", d.Sea),
+            Islands: f.OptionalChoice("islands", IslandSets, "island set", d.Islands),
+            Deck: f.OptionalColour("deck", d.Deck),
+            Kerb: f.OptionalColour("kerb", d.Kerb),
+            Rail: f.OptionalColour("rail", d.Rail));
+        if (look.FogEnd <= look.FogStart + 50)
+            throw f.Invalid("fogEnd", $"must be at least 50 m beyond fogStart ({JsonFields.Format(look.FogStart)})");
+        f.RejectUnknown();
+        return look;
     }
 
     static ObstacleItem ReadObstacle(JsonFields f)

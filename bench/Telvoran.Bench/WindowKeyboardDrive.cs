@@ -1,0 +1,113 @@
+using System.Diagnostics;
+using System.Globalization;
+using Telvoran.Game;
+using Telvoran.Game.Tests;
+
+namespace Telvoran.Bench;
+
+/// <summary>
+/// The keyboard driver of the tests at a real window: it starts the game on levels 1 to 3 with vehicle 0
+/// and the pose channel on (TELVORAN_POSE_LOG=1), reads the pose lines, and sends its presses as real key
+/// events through xdotool. Prints each level's result and seconds left, and saves a screenshot of each
+/// finish. Needs a display (Xvfb will do) and xdotool; runs only when named:
+/// dotnet run -c Release --project bench/Telvoran.Bench -- window-keyboard-drive [SHOT_FOLDER]
+/// </summary>
+public sealed class WindowKeyboardDrive : IBenchmark
+{
+    public string Name => "window-keyboard-drive";
+
+    static readonly Dictionary<KeyCode, string> KeyNames = new()
+    {
+        [KeyCode.LeftArrow] = "Left",
+        [KeyCode.RightArrow] = "Right",
+        [KeyCode.UpArrow] = "Up",
+        [KeyCode.DownArrow] = "Down",
+    };
+
+    public void Run()
+    {
+        var args = Environment.GetCommandLineArgs();
+        int me = Array.IndexOf(args, Name);
+        if (me < 0)
+        {
+            Console.WriteLine("runs only when named (it needs a display and xdotool)");
+            return;
+        }
+        if (Environment.GetEnvironmentVariable("DISPLAY") is not { Length: > 0 })
+        {
+            Console.WriteLine("no DISPLAY: start Xvfb and set DISPLAY");
+            return;
+        }
+        var shots = me + 1 < args.Length ? args[me + 1] : Path.Combine(Path.GetTempPath(), "telvoran-window-drive");
+        Directory.CreateDirectory(shots);
+        var game = Path.Combine(AppContext.BaseDirectory, "telvoran.dll");
+        for (int level = 0; level < 3; level++) DriveLevel(game, level, Path.Combine(Path.GetFullPath(shots), $"finish_level{level + 1}.png"));
+    }
+
+    static void DriveLevel(string game, int level, string shot)
+    {
+        var road = LevelLoader.Load(level).Layout!.Path;
+        var driver = new KeyboardDriver(road);
+        var data = Directory.CreateTempSubdirectory("telvoran-drive-").FullName;
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { game, "--level", level.ToString(CultureInfo.InvariantCulture), "--vehicle", "0", "--standalone",
+                     "--until-result", "--seconds", "180", "--screenshot", shot, "--data-dir", data })
+            start.ArgumentList.Add(a);
+        start.Environment["TELVORAN_POSE_LOG"] = "1";
+        using var process = Process.Start(start)!;
+        var clock = Stopwatch.StartNew();
+        bool focused = false, finished = false;
+        string? result = null, left = null;
+        int presses = 0;
+        void Press(KeyCode key, bool down)
+        {
+            presses++;
+            Xdotool(down ? "keydown" : "keyup", KeyNames[key]);
+        }
+        string? line;
+        while ((line = process.StandardOutput.ReadLine()) != null)
+        {
+            if (line.Contains("level result: ", StringComparison.Ordinal)) result = line[(line.IndexOf("level result: ", StringComparison.Ordinal) + 14)..];
+            if (!line.StartsWith("pose ", StringComparison.Ordinal)) continue;
+            if (!focused)
+            {
+                // No window manager under Xvfb: the pointer over the window gives it the keyboard.
+                Xdotool("search", "--sync", "--onlyvisible", "--name", "Telvoran", "windowfocus", "mousemove", "--window", "%1", "400", "300");
+                focused = true;
+            }
+            if (line.StartsWith("pose finished", StringComparison.Ordinal))
+            {
+                finished = true;
+                left = line[13..].Trim();
+                driver.ReleaseAll(Press);
+                // The finish as the player sees it, before the result page covers it.
+                Run("import", "-window", "root", shot.Replace(".png", "_line.png", StringComparison.Ordinal));
+                continue;
+            }
+            if (finished) continue;
+            var f = line.Split(' ');
+            float F(int i) => float.Parse(f[i], CultureInfo.InvariantCulture);
+            double now = clock.Elapsed.TotalSeconds;
+            driver.See(now, new Vector3(F(1), F(2), F(3)), new Vector3(F(4), F(5), F(6)));
+            driver.Drive(now, Press);
+        }
+        driver.ReleaseAll(Press);
+        process.WaitForExit();
+        Console.WriteLine($"level {level + 1}: {(finished ? "finished with " + left + " s left" : "not finished")}, result {result ?? "none"}, " +
+                          $"{presses} key events, {clock.Elapsed.TotalSeconds:0} s in the window, exit {process.ExitCode}; screenshot {shot}");
+    }
+
+    static void Xdotool(params string[] args) => Run("xdotool", args);
+
+    static void Run(string tool, params string[] args)
+    {
+        var info = new ProcessStartInfo(tool) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) info.ArgumentList.Add(a);
+        using var p = Process.Start(info)!;
+        p.WaitForExit();
+    }
+}
