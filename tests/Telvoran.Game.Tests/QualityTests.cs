@@ -168,6 +168,23 @@ public class QualityTests
     }
 
     [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_keyboard_driver_finishes_the_first_levels_at_the_low_preset(int level)
+    {
+        PrefStore.UseMemory();
+        PrefStore.SetInt("QualityNew", 0);
+        var f = new GameFixture(keepStore: true).OpenLevel(level);
+        // The preset as the level start applies it, and frames as long as its cap makes them in a window.
+        Assert.Equal(0.04f, Time.fixedDeltaTime, 4);
+        Assert.Equal(30, Application.targetFrameRate);
+        f.Host.FrameTime = 1f / Application.targetFrameRate;
+        var left = KeyboardDriverRun.Drive(f.Engine, f.Host);
+        Assert.True(left > 1, $"level {level + 1} was not finished at low: {LevelResult.Current ?? "time ran out"} ({left} s left)");
+    }
+
+    [Theory]
     [InlineData(0, false)]
     [InlineData(2, true)]
     [InlineData(4, true)]
