@@ -129,7 +129,7 @@ public sealed unsafe class ShadowMap : IDisposable
         for (int i = 0; i < renderers.Length; i++)
         {
             if (renderers[i] is not MeshRenderer { castShadows: true } r || r.mesh is not { vertexCount: > 0 } mesh
-                || r.material is not { transparent: false, unlit: false }) continue; // unlit is sky and glow: no shadow
+                || r.material is not { transparent: false }) continue;
             var world = r.transform.localToWorldMatrix;
             var box = mesh.bounds.Transformed(world);
             if (Vector3.Distance(box.center, centre) > reach + box.extents.Length()) continue;
