@@ -121,9 +121,7 @@ public sealed class AdLevelFrameBench : IBenchmark
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Console.WriteLine($"level 0, autopilot, adverts wired in, {Frames} frames: {ms:F3} ms and {(double)allocated / Frames:F1} B per frame ({quiet} frames allocated nothing); banner {(ads.Banner.IsVisible ? "shown" : "hidden")}, result {Telvoran.Game.LevelResult.Current ?? "none yet"}");
         GameLog.EchoToConsole = true;
-        Telvoran.Game.LevelScene.Autopilot = false;
         Telvoran.Game.GameStatics.ResetAll();
-        Telvoran.Game.AdNetworks.Reset();
     }
 
     static void Frame(GameEngine engine, AdSimulation ads, SceneDrawList draw)

@@ -45,7 +45,7 @@ public sealed class LevelFrameBench : IBenchmark
             if (allocatingFrames[i] > 0) Console.WriteLine($"    frame {i}: {allocatingFrames[i]} B");
         Console.WriteLine($"  still driving at the end: {(kit == null ? "no" : kit.bikeSpeed.ToString("0") + " km/h")}, result {LevelResult.Current ?? "none yet"}");
         GameLog.EchoToConsole = true;
-        LevelScene.Autopilot = false;
+        GameStatics.ResetAll();
     }
 
     static void Frame(GameEngine engine, HeadlessHost host, SceneDrawList draw) => LevelFrames.Frame(engine, host, draw);

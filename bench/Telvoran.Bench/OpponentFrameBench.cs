@@ -40,7 +40,7 @@ public sealed class OpponentFrameBench : IBenchmark
         var ai = AiCars_Manager_qx.mee!;
         int playing = (ai.AiCar1AreReady ? 1 : 0) + (ai.AiCar2AreReady ? 1 : 0);
         GameLog.EchoToConsole = true;
-        LevelScene.Autopilot = false;
+        GameStatics.ResetAll();
         return (Stats.Median(samples.Micros) / 1000, Stats.Percentile(samples.Micros, 99) / 1000, samples.TotalBytes, samples.QuietFrames, playing);
     }
 

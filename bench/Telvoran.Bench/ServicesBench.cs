@@ -149,8 +149,6 @@ public sealed class ServicesFrameBench : IBenchmark
         wired?.Dispose();
         PrefStore.Close();
         GameStatics.ResetAll();
-        AdNetworks.Reset();
-        LevelScene.Autopilot = false;
         GameLog.EchoToConsole = true;
         Directory.Delete(dir, true);
         return new Figures(menu, menuBytes, level / 1000, levelBytes, quiet, startupMs, fetchToAdsMs);

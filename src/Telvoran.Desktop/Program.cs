@@ -1,4 +1,4 @@
-using Telvoran.Desktop.Game;
+using Telvoran.Desktop.Wiring;
 using Telvoran.Desktop.Hosting;
 
 namespace Telvoran.Desktop;

@@ -2,7 +2,9 @@ namespace Telvoran.Game;
 
 /// <summary>
 /// Puts every static of the game back to its initial value, as at a fresh start of the app. The host
-/// calls it at start; tests call it between runs so none leaks state into the next.
+/// calls it at start; tests call it between runs so none leaks state into the next. A test finds every
+/// assignable static of the game by reflection and checks that this puts it back, so a new one cannot be
+/// forgotten here.
 /// </summary>
 public static class GameStatics
 {
@@ -34,7 +36,12 @@ public static class GameStatics
         LevelContent.ResetStatics();
         AiCars_Manager_qx.ResetStatics();
         LevelScene.ResetStatics();
+        SaveProblemNotice.ResetStatics();
         Requests.Reset();
+        AdNetworks.Reset();
+        LevelCatalog.UseFolder(null);
+        CourseSceneBuilder.ResetStatics();
+        SoundLibrary.ResetStatics();
         OnlineServices.Reset();
         KroContactUS.ResetStatics();
     }

@@ -81,6 +81,8 @@ public class CommandLineTests
     [InlineData("--link file:///etc/passwd", "--link needs an absolute http or https address")]
     [InlineData("--script /no/such/file.txt", "--script file not found")]
     [InlineData("--frames", "--frames")]
+    [InlineData("-headless", "unknown option -headless: options start with two dashes (--headless)")]
+    [InlineData("--headless -frames 3", "options start with two dashes (--frames)")]
     [InlineData("--seed 1.5", "--seed needs a whole number, not '1.5'")]
     public void BadArgumentsGiveOneClearLine(string line, string expected)
     {
@@ -89,6 +91,19 @@ public class CommandLineTests
         Assert.NotNull(parse.Error);
         Assert.Contains(expected, parse.Error);
         Assert.DoesNotContain('\n', parse.Error!);
+    }
+
+    [Theory]
+    [InlineData("--frames", "1\n2", "--frames needs a whole number, not '1\\n2'")]
+    [InlineData("--link", "not a url\r\nx", "not 'not a url\\r\\nx'")]
+    [InlineData("--script", "/no/such\nfile", "--script file not found: /no/such\\nfile")]
+    [InlineData("stray\nword", null, "'stray\\nword'")]
+    public void AValueWithALineBreakIsRepeatedEscapedSoTheErrorStaysOneLine(string first, string? second, string expected)
+    {
+        var parse = LaunchCommandLine.Parse(second == null ? [first] : [first, second]);
+        Assert.Contains(expected, parse.Error);
+        Assert.DoesNotContain('\n', parse.Error!);
+        Assert.DoesNotContain('\r', parse.Error!);
     }
 
     [Fact]

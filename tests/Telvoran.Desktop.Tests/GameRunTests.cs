@@ -1,4 +1,4 @@
-using Telvoran.Desktop.Game;
+using Telvoran.Desktop.Wiring;
 using Telvoran.Desktop.Hosting;
 using Telvoran.Game;
 
@@ -21,7 +21,7 @@ public sealed class GameRunTests : IDisposable
     public void Dispose()
     {
         GameLog.LineWritten -= _listener;
-        LevelScene.Autopilot = false;
+        GameStatics.ResetAll();
         Directory.Delete(_dir, recursive: true);
     }
 

@@ -278,4 +278,81 @@ public sealed class PrefStoreTests : IDisposable
         Assert.False(PrefStoreFile.Open(StorePath).HasKey("a"));
         Assert.Single(Errors);
     }
+
+    [Fact]
+    public void Non_ascii_text_is_written_as_utf8_so_a_big_valid_store_stays_readable()
+    {
+        // 6 MB of accented text: escaped as \u00E9 it grew to 18 MB, past what the next start reads.
+        string big = new('é', 3 * 1024 * 1024);
+        string odd = "Zoë 😀 \"q\" \\ \n\t\u0001 \u2028 <&>";
+        var store = PrefStoreFile.Open(StorePath);
+        store.SetString("Notes", big);
+        store.SetString("Odd", odd);
+        store.SetString("Broken", "a\ud800b"); // a lone surrogate is no text; it must not stop the write
+        store.SetInt("TotalCoins", 500);
+
+        Assert.InRange(new FileInfo(StorePath).Length, 6 * 1024 * 1024, 6 * 1024 * 1024 + 200);
+        var again = PrefStoreFile.Open(StorePath);
+        Assert.Equal(big, again.GetString("Notes"));
+        Assert.Equal(odd, again.GetString("Odd"));
+        Assert.Equal("a\uFFFDb", again.GetString("Broken"));
+        Assert.Equal(500, again.GetInt("TotalCoins"));
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void A_write_that_would_pass_the_size_limit_is_refused_and_the_old_file_kept()
+    {
+        var store = PrefStoreFile.Open(StorePath);
+        store.SetInt("TotalCoins", 100);
+        byte[] before = File.ReadAllBytes(StorePath);
+
+        store.SetString("Huge", new string('x', 17 * 1024 * 1024));
+        store.SetInt("TotalCoins", 200);
+
+        Assert.Equal(before, File.ReadAllBytes(StorePath));
+        Assert.True(store.SaveFailing);
+        Assert.Equal(200, store.GetInt("TotalCoins"));
+        Assert.Contains("would grow to", Assert.Single(Errors));
+
+        // Once the store fits again, everything the run kept in memory is saved.
+        store.DeleteKey("Huge");
+        Assert.False(store.SaveFailing);
+        Assert.Equal(200, PrefStoreFile.Open(StorePath).GetInt("TotalCoins"));
+    }
+
+    [Fact]
+    public void A_full_disk_keeps_the_values_in_memory_and_closing_tries_once_more()
+    {
+        PrefStore.Open(StorePath);
+        PrefStore.SetInt("TotalCoins", 100);
+        bool full = true;
+        PrefStore.Current.BeforeReplace = () => { if (full) throw new IOException("No space left on device", 28); };
+
+        PrefStore.SetInt("TotalCoins", 350);
+        Assert.True(PrefStore.Current.SaveFailing);
+        Assert.Equal(350, PrefStore.GetInt("TotalCoins"));
+        Assert.Equal(100, PrefStoreFile.Open(StorePath).GetInt("TotalCoins"));
+
+        full = false;
+        PrefStore.Close();
+        Assert.Equal(350, PrefStoreFile.Open(StorePath).GetInt("TotalCoins"));
+    }
+
+    [Fact]
+    public void A_value_of_the_wrong_type_reads_as_the_default_with_one_warning_per_key()
+    {
+        var store = PrefStoreFile.InMemory();
+        store.SetFloat("TotalCoins", 120.5f);
+        store.SetString("TotalUnlockedLevels", "3");
+
+        for (int i = 0; i < 3; i++) Assert.Equal(0, store.GetInt("TotalCoins"));
+        Assert.Equal(1, store.GetInt("TotalUnlockedLevels", 1));
+        Assert.Equal(120.5f, store.GetFloat("TotalCoins"));
+
+        var warnings = _log.Where(l => l.Level == LogLevel.Warning).Select(l => l.Text).ToArray();
+        Assert.Equal(2, warnings.Length);
+        Assert.Equal("PrefStore key \"TotalCoins\" is stored as a float but read as an int: the default 0 is used", warnings[0]);
+        Assert.Contains("\"TotalUnlockedLevels\" is stored as a string but read as an int: the default 1", warnings[1]);
+    }
 }

@@ -24,7 +24,6 @@ sealed class AdGameFixture : IDisposable
     public AdGameFixture(AdNetworkSettings? settings = null, bool firstLaunch = false, bool startNetworks = true, Action? stored = null)
     {
         GameStatics.ResetAll();
-        AdNetworks.Reset();
         OnlineServices.Use(analytics: Sent);
         PrefStore.UseMemory();
         if (!firstLaunch) PrefStore.SetString("IsGotWelcomeGift", "true");
@@ -89,7 +88,6 @@ sealed class AdGameFixture : IDisposable
     {
         GameLog.LineWritten -= Record;
         GameLog.EchoToConsole = true;
-        AdNetworks.Reset();
         GameStatics.ResetAll();
     }
 

@@ -56,7 +56,6 @@ public class AdLevelRunTests
         {
             StartupScene.Building -= AddAdverts;
             GameLog.EchoToConsole = true;
-            AdNetworks.Reset();
             GameStatics.ResetAll();
         }
     }

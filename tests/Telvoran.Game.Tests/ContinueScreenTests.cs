@@ -25,7 +25,7 @@ public class ContinueScreenTests
     [InlineData(1)]
     public void The_offer_counts_down_its_videos_and_the_last_one_completes_the_level(int required)
     {
-        var f = FailedRun(required);
+        using var f = FailedRun(required);
         Assert.True(f.Continue.WatchVideoToLC!.activeSelf);
         string message = "Watch " + required + " Video's to Unlock Next Level";
         Assert.Equal(message, f.Continue.watchVideoMessage!.text);
@@ -51,10 +51,10 @@ public class ContinueScreenTests
     [Fact]
     public void With_no_videos_required_the_offer_is_hidden_and_a_reopened_screen_counts_from_the_start()
     {
-        var f = FailedRun(0);
+        using var f = FailedRun(0);
         Assert.False(f.Continue.WatchVideoToLC!.activeSelf);
 
-        var g = FailedRun(5);
+        using var g = FailedRun(5);
         g.Continue.watch5VideosButtonClick();
         g.FinishVideo(true);
         Assert.Equal("4", g.Continue.videoCounter!.text);
@@ -67,7 +67,7 @@ public class ContinueScreenTests
     [Fact]
     public void A_level_completed_by_videos_stays_completed_after_the_ring_would_have_filled()
     {
-        var f = FailedRun(2);
+        using var f = FailedRun(2);
         var events = f.ReadyAnalytics();
         f.Host.Run(4);
         for (int i = 0; i < 2; i++)
@@ -92,7 +92,7 @@ public class ContinueScreenTests
     [InlineData(KeyCode.F, KeyCode.L)]
     public void Once_a_result_is_up_the_debug_keys_change_nothing(KeyCode first, KeyCode second)
     {
-        var f = new LevelRunFixture(missionValue: 3);
+        using var f = new LevelRunFixture(missionValue: 3);
         void Press(KeyCode key)
         {
             f.Engine.Input.SetKey(key, true);
@@ -115,7 +115,7 @@ public class ContinueScreenTests
     [Fact]
     public void Key_L_on_the_open_screen_completes_the_level_and_closes_the_screen()
     {
-        var f = FailedRun();
+        using var f = FailedRun();
         f.Engine.Input.SetKey(KeyCode.L, true);
         f.Host.Step();
         f.Engine.Input.SetKey(KeyCode.L, false);
@@ -128,7 +128,7 @@ public class ContinueScreenTests
     [Fact]
     public void No_thanks_waits_one_second_then_zeroes_the_countdown_before_the_failed_page()
     {
-        var f = FailedRun();
+        using var f = FailedRun();
         Assert.False(f.Continue.NoThanks!.activeSelf);
         f.Host.Run(0.9);
         Assert.False(f.Continue.NoThanks!.activeSelf);
@@ -144,7 +144,7 @@ public class ContinueScreenTests
     [Fact]
     public void The_ring_fills_over_its_time_and_a_full_ring_fails_the_run()
     {
-        var f = FailedRun();
+        using var f = FailedRun();
         var ring = f.Continue.img!;
         f.Host.Run(PreLevelFail.RingSeconds / 2);
         Assert.InRange(ring.fillAmount, 0.45f, 0.55f);
@@ -160,7 +160,7 @@ public class ContinueScreenTests
     [Fact]
     public void The_screen_is_reported_once_per_level_scene_and_only_its_first_opening_hides_the_vehicle()
     {
-        var f = FailedRun();
+        using var f = FailedRun();
         Assert.Equal(1, f.Reports(PageType.PreLF));
         Assert.False(f.Player.activeSelf);
         f.Continue.saveButton();

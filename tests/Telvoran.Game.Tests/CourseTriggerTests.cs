@@ -9,7 +9,7 @@ public class CourseTriggerTests
     [Fact]
     public void Stars_count_up_to_three_light_their_icons_and_hide_themselves()
     {
-        var f = new LevelRunFixture();
+        using var f = new LevelRunFixture();
         var stars = Enumerable.Range(0, 4).Select(i => f.Zone(componentType.star, new Vector3(0, 50, 40 + i * 40), "star" + i)).ToArray();
         foreach (var s in stars)
         {
@@ -25,7 +25,7 @@ public class CourseTriggerTests
     [Fact]
     public void Only_the_vehicle_body_sets_off_a_zone()
     {
-        var f = new LevelRunFixture();
+        using var f = new LevelRunFixture();
         var star = f.Zone(componentType.star, new Vector3(30, 50, 0));
         var crate = new GameObject("crate");
         crate.AddComponent<Rigidbody>().isKinematic = true;
@@ -41,7 +41,7 @@ public class CourseTriggerTests
     [InlineData(componentType.twoHunderedmtr, "200 meters left, keep an eye on your speed.", 2f)]
     public void Distance_markers_show_their_text_and_clear_the_bar_after_their_time(componentType kind, string text, float seconds)
     {
-        var f = new LevelRunFixture();
+        using var f = new LevelRunFixture();
         var marker = f.Zone(kind, new Vector3(0, 50, 60));
         f.DriveTo(marker.transform.position);
         Assert.False(marker.activeSelf);
@@ -57,7 +57,7 @@ public class CourseTriggerTests
     [Fact]
     public void The_finish_stops_the_countdown_at_once_and_opens_the_result_3_5_seconds_later()
     {
-        var f = new LevelRunFixture(missionValue: 10);
+        using var f = new LevelRunFixture(missionValue: 10);
         f.Tick(2);
         var finish = f.Zone(componentType.None, new Vector3(0, 50, 80));
         f.DriveTo(finish.transform.position);
@@ -78,7 +78,7 @@ public class CourseTriggerTests
     [Fact]
     public void Water_fails_the_run_and_removes_the_vehicle_unless_the_finish_came_first()
     {
-        var f = new LevelRunFixture();
+        using var f = new LevelRunFixture();
         var water = new GameObject("water") { tag = "Untagged" };
         var box = water.AddComponent<BoxCollider>();
         box.isTrigger = true;
@@ -89,7 +89,7 @@ public class CourseTriggerTests
         Assert.True(f.Continue.gameObject.activeSelf);
         Assert.True(player.IsDestroyed);
 
-        var g = new LevelRunFixture();
+        using var g = new LevelRunFixture();
         var water2 = new GameObject("water");
         var box2 = water2.AddComponent<BoxCollider>();
         box2.isTrigger = true;

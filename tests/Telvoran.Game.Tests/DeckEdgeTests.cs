@@ -14,7 +14,7 @@ public class DeckEdgeTests
     /// </summary>
     static (float Rise, float HeadingOff, float Lateral, bool Alive) Run(float along, float lateral, float degreesRight, float kmh, float seconds)
     {
-        var f = new GameFixture().OpenLevel(0);
+        using var f = new GameFixture().OpenLevel(0);
         f.Host.Step(30);
         var layout = LevelContent.Current!.Layout!;
         var path = layout.Path;

@@ -4,23 +4,37 @@ namespace Telvoran.Game.Tests;
 
 /// <summary>
 /// The whole game headless: the real build list, an in-memory store, and helpers to click by name and
-/// wait for screens, as a player would.
+/// wait for screens, as a player would. Disposing it puts every static back.
 /// </summary>
-public sealed class GameFixture
+public sealed class GameFixture : IDisposable
 {
     public readonly GameEngine Engine;
     public readonly HeadlessHost Host;
-    public readonly List<string> Log = new();
+    readonly LogCapture _log;
 
-    public GameFixture(bool keepStore = false)
+    /// <param name="autopilot">The vehicle drives itself, as with --autopilot.</param>
+    /// <param name="levelFolder">Read the course files from here instead of the shipped ones.</param>
+    public GameFixture(bool keepStore = false, bool autopilot = false, string? levelFolder = null)
     {
         GameStatics.ResetAll();
         if (!keepStore) PrefStore.UseMemory();
+        LevelScene.Autopilot = autopilot;
+        if (levelFolder != null) LevelCatalog.UseFolder(levelFolder);
         Engine = new GameEngine();
         Host = new HeadlessHost(Engine);
         GameLog.EchoToConsole = false;
-        GameLog.LineWritten += (_, line) => Log.Add(line);
+        _log = new LogCapture();
         GameScenes.Register(Engine);
+    }
+
+    /// <summary>Every line logged since the fixture was made.</summary>
+    public IReadOnlyList<string> Log => _log.Texts;
+
+    public void Dispose()
+    {
+        _log.Dispose();
+        GameLog.EchoToConsole = true;
+        GameStatics.ResetAll();
     }
 
     public string Scene => SceneManager.GetActiveScene().name;

@@ -21,7 +21,7 @@ public class KeyboardDriveTests
     [MemberData(nameof(Runs))]
     public void A_keyboard_driver_finishes_inside_the_countdown(int level, int vehicle, float physicsStep, int fps)
     {
-        var f = new GameFixture().OpenLevel(level, vehicle);
+        using var f = new GameFixture().OpenLevel(level, vehicle);
         f.Engine.Clock.FixedDeltaTime = physicsStep;
         f.Host.FrameTime = 1f / fps;
         var left = KeyboardDriverRun.Drive(f.Engine, f.Host);

@@ -11,27 +11,19 @@ public class LevelDriveTests
     [MemberData(nameof(Levels))]
     public void The_autopilot_finishes_every_level_within_its_countdown(int level)
     {
-        LevelScene.Autopilot = true;
-        try
-        {
-            var f = new GameFixture().OpenLevel(level, vehicle: level % VehicleCatalog.Count);
-            int start = MissionController.max!.missionValue;
-            f.WaitFor(() => LevelResult.Current != null, 60 * 200);
-            Assert.Equal("completed", LevelResult.Current);
-            Assert.True(MissionController.max!.missionValue > 1, "the countdown ran out");
-            Assert.Equal(LevelCatalog.Summaries()[level].Reward, PrefStore.GetInt("TotalCoins"));
-            Assert.True(start > 0);
-        }
-        finally
-        {
-            LevelScene.Autopilot = false;
-        }
+        using var f = new GameFixture(autopilot: true).OpenLevel(level, vehicle: level % VehicleCatalog.Count);
+        int start = MissionController.max!.missionValue;
+        f.WaitFor(() => LevelResult.Current != null, 60 * 200);
+        Assert.Equal("completed", LevelResult.Current);
+        Assert.True(MissionController.max!.missionValue > 1, "the countdown ran out");
+        Assert.Equal(LevelCatalog.Summaries()[level].Reward, PrefStore.GetInt("TotalCoins"));
+        Assert.True(start > 0);
     }
 
     [Fact]
     public void A_vehicle_driven_off_the_side_falls_into_the_water_and_the_run_fails()
     {
-        var f = new GameFixture().OpenLevel(0);
+        using var f = new GameFixture().OpenLevel(0);
         f.Host.Step(30);
         var car = M_PlayerController.max!;
         Assert.True(M_GameManager.PlayerCarAlive);
@@ -65,7 +57,7 @@ public class LevelDriveTests
     [Fact]
     public void Every_failure_of_one_app_run_reports_its_own_reason()
     {
-        var f = new GameFixture().OpenLevel(0);
+        using var f = new GameFixture().OpenLevel(0);
         var reasons = new List<object>();
         Firebase_Manager_qx.isInitDone = true;
         OnlineServices.Use(analytics: new EventListenerAnalytics((name, values) =>
@@ -113,7 +105,7 @@ public class LevelDriveTests
     [InlineData(true)]
     public void A_continue_after_the_water_puts_the_vehicle_back_at_the_last_save_point_passed(bool passedOne)
     {
-        var f = new GameFixture().OpenLevel(0);
+        using var f = new GameFixture().OpenLevel(0);
         f.InstallAdvertManager();
         f.Host.Step(30);
         var mission = MissionController.max!;
@@ -160,10 +152,8 @@ public class LevelDriveTests
         {
             foreach (var file in Directory.GetFiles(LevelLoader.DefaultFolder, "*.json")) File.Copy(file, Path.Combine(dir, Path.GetFileName(file)));
             File.WriteAllText(Path.Combine(dir, "level03.json"), "{ \"name\": \"broken\" ");
-            LevelCatalog.UseFolder(dir);
-
             // The grid never opens it, and a click on its card says why.
-            var menu = new GameFixture().OpenMenu();
+            using var menu = new GameFixture(levelFolder: dir).OpenMenu();
             PrefStore.SetInt("TotalUnlockedLevels", 10);
             menu.Menu.InitializeAll();
             menu.Click("Play");
@@ -177,7 +167,7 @@ public class LevelDriveTests
             Assert.True(menu.Menu.Panel_LevelSelection!.activeSelf);
 
             // Reached all the same (a stale menu, --level), its page stays silent.
-            var f = new GameFixture().OpenLevel(2);
+            using var f = new GameFixture(levelFolder: dir).OpenLevel(2);
             var ads = f.InstallAdvertManager();
             f.Host.Run(4);
             Assert.Equal("level-unavailable", LevelResult.Current);
@@ -188,13 +178,12 @@ public class LevelDriveTests
             Assert.DoesNotContain(f.Log, l => l.Contains("RunActions pageType=InGame"));
             Assert.False(LevelCatalog.Summaries()[2].Playable);
             Assert.True(LevelCatalog.Summaries()[3].Playable);
-            var g = new GameFixture().OpenLevel(3);
+            using var g = new GameFixture(levelFolder: dir).OpenLevel(3);
             Assert.Null(LevelResult.Current);
             Assert.True(M_PlayerController.max.Exists());
         }
         finally
         {
-            LevelCatalog.UseFolder(null);
             Directory.Delete(dir, true);
         }
     }

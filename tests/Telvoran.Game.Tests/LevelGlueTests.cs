@@ -139,7 +139,7 @@ public class LevelGlueTests
     [Fact]
     public void A_placed_vehicle_faces_the_facing_point_level_whatever_its_height()
     {
-        var f = new LevelRunFixture();
+        using var f = new LevelRunFixture();
         f.Mission.rampLookAtObject!.position = f.Mission.levelStartPoint!.transform.position + new Vector3(10, 5, 10);
         BikeSwitch.mee!.CurrentBikeActive(0);
         var car = BikeSwitch.mee.CurrentBike!.transform;

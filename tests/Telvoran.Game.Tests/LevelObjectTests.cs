@@ -68,9 +68,7 @@ public class LevelObjectTests
     public void Named_sounds_play_from_the_start_and_stop_by_disabling_unknown_names_warn()
     {
         var (engine, host) = Run();
-        var lines = new List<(LogLevel, string)>();
-        GameLog.EchoToConsole = false;
-        GameLog.LineWritten += (l, m) => lines.Add((l, m));
+        using var log = new LogCapture();
         var go = new GameObject("SoundManager");
         go.SetActive(false);
         var sm = go.AddComponent<SoundManager>();
@@ -88,12 +86,12 @@ public class LevelObjectTests
         Assert.False(src.isPlaying);
         sm.play("Horn");
         Assert.True(src.enabled && src.isPlaying);
-        int before = lines.Count;
+        int before = log.Lines.Count;
         sm.play("horn");
-        Assert.Contains((LogLevel.Warning, "check the sound"), lines.Skip(before));
-        before = lines.Count;
+        Assert.Contains((LogLevel.Warning, "check the sound"), log.Lines.Skip(before));
+        before = log.Lines.Count;
         sm.Stop("nothing");
-        Assert.Equal(before, lines.Count);
+        Assert.Equal(before, log.Lines.Count);
     }
 
     [Fact]

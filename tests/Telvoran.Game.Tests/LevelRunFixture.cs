@@ -4,9 +4,10 @@ namespace Telvoran.Game.Tests;
 
 /// <summary>
 /// A small level scene made by hand: the manager with its countdown text, a mission record, the result
-/// controller, the continue-or-fail screen and a sound manager whose sources the tests can read.
+/// controller, the continue-or-fail screen and a sound manager whose sources the tests can read. Disposing
+/// it puts every static back.
 /// </summary>
-public sealed class LevelRunFixture
+public sealed class LevelRunFixture : IDisposable
 {
     public readonly GameEngine Engine;
     public readonly HeadlessHost Host;
@@ -14,9 +15,19 @@ public sealed class LevelRunFixture
     public readonly GameOverController Results;
     public readonly PreLevelFail Continue;
     public readonly SoundManager Sounds;
-    public readonly List<string> Log = new();
+    readonly LogCapture _log;
+
+    /// <summary>Every line logged since the fixture was made.</summary>
+    public IReadOnlyList<string> Log => _log.Texts;
 
     public MissionController Mission => MissionController.max!;
+
+    public void Dispose()
+    {
+        _log.Dispose();
+        GameLog.EchoToConsole = true;
+        GameStatics.ResetAll();
+    }
 
     public LevelRunFixture(int missionValue = 60, int level = 0, bool withPlayer = true, int rewards = 100)
     {
@@ -27,7 +38,7 @@ public sealed class LevelRunFixture
         Engine.Scenes.Register(new SceneDefinition("MainMenu", () => { }, "Mainmenu"));
         Engine.Scenes.Register(new SceneDefinition("Telvorans", () => { }, "Telvoran_BikeRacing"));
         GameLog.EchoToConsole = false;
-        GameLog.LineWritten += (_, line) => Log.Add(line);
+        _log = new LogCapture();
         UIManager.CurrentSelectedLevel = level;
 
         var soundObj = new GameObject("SoundManager");

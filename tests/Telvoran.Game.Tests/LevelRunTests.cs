@@ -7,7 +7,7 @@ public class LevelRunTests
     [Fact]
     public void A_countdown_from_10_turns_red_with_beeps_at_6_and_freezes_at_1_on_the_continue_screen()
     {
-        var f = new LevelRunFixture(missionValue: 10);
+        using var f = new LevelRunFixture(missionValue: 10);
         var pulse = f.Manager.timeText!.GetComponent<PingPong>()!;
         f.Tick();
         Assert.Equal(9, f.Countdown);
@@ -31,7 +31,7 @@ public class LevelRunTests
     [Fact]
     public void A_countdown_from_6_is_red_and_beeping_from_the_first_tick()
     {
-        var f = new LevelRunFixture(missionValue: 6);
+        using var f = new LevelRunFixture(missionValue: 6);
         f.Tick();
         Assert.Equal(5, f.Countdown);
         Assert.Equal(Color.red, f.Manager.timeText!.color);
@@ -41,7 +41,7 @@ public class LevelRunTests
     [Fact]
     public void A_rewarded_continue_gives_200_seconds_and_the_next_tick_shows_199_in_yellow()
     {
-        var f = new LevelRunFixture(missionValue: 3);
+        using var f = new LevelRunFixture(missionValue: 3);
         f.Tick(2);
         Assert.Equal(1, f.Countdown);
         f.Player.SetActive(false);
@@ -59,7 +59,7 @@ public class LevelRunTests
     [Fact]
     public void A_declined_continue_video_leaves_the_screen_open()
     {
-        var f = new LevelRunFixture(missionValue: 2);
+        using var f = new LevelRunFixture(missionValue: 2);
         f.Tick();
         f.Manager.OnContinueVideoResult(false);
         Assert.True(f.Continue.gameObject.activeSelf);
@@ -69,7 +69,7 @@ public class LevelRunTests
     [Fact]
     public void Giving_up_while_alive_fails_the_level_and_giving_up_after_the_result_leaves_for_the_menu()
     {
-        var f = new LevelRunFixture();
+        using var f = new LevelRunFixture();
         Assert.True(M_GameManager.PlayerCarAlive);
         f.Manager.OnPauseButton();
         f.Manager.EscapeToLevelFailOrCarSelection();
@@ -87,7 +87,7 @@ public class LevelRunTests
     [Fact]
     public void Giving_up_during_the_finish_delay_lets_the_finish_complete_the_run()
     {
-        var f = new LevelRunFixture();
+        using var f = new LevelRunFixture();
         var events = f.ReadyAnalytics();
         var finish = f.Zone(componentType.None, new Vector3(0, 50, 80));
         f.DriveTo(finish.transform.position);
@@ -107,7 +107,7 @@ public class LevelRunTests
     [Fact]
     public void Keys_L_and_F_complete_and_fail_the_level_at_any_time()
     {
-        var f = new LevelRunFixture();
+        using var f = new LevelRunFixture();
         f.Engine.Input.SetKey(KeyCode.F, true);
         f.Host.Step();
         f.Engine.Input.SetKey(KeyCode.F, false);
@@ -126,12 +126,15 @@ public class LevelRunTests
     [InlineData(8, true)]
     [InlineData(9, false)]
     public void The_siren_button_shows_on_levels_2_5_and_8(int level, bool shown)
-        => Assert.Equal(shown, new LevelRunFixture(level: level).Manager.sirenButton!.activeSelf);
+    {
+        using var f = new LevelRunFixture(level: level);
+        Assert.Equal(shown, f.Manager.sirenButton!.activeSelf);
+    }
 
     [Fact]
     public void Pause_halts_the_countdown_and_resume_restores_it()
     {
-        var f = new LevelRunFixture(missionValue: 30);
+        using var f = new LevelRunFixture(missionValue: 30);
         f.Manager.OnPauseButton();
         Assert.Equal(0, Time.timeScale);
         Assert.True(f.Manager.PausePage!.activeSelf);
@@ -146,7 +149,7 @@ public class LevelRunTests
     [Fact]
     public void Fog_toggles_off_first_then_on_and_colours_the_label()
     {
-        var f = new LevelRunFixture();
+        using var f = new LevelRunFixture();
         var label = new GameObject("fog").AddComponent<Text>();
         RenderSettings.fog = true;
         f.Manager.enableFog(label);
@@ -160,7 +163,7 @@ public class LevelRunTests
     [Fact]
     public void Added_time_and_the_quality_watch_switch()
     {
-        var f = new LevelRunFixture(missionValue: 40);
+        using var f = new LevelRunFixture(missionValue: 40);
         M_GameManager.addTimerInGame(15);
         Assert.Equal(55, f.Mission.missionValue);
         PrefStore.SetInt("QualityNew", 2);

@@ -109,7 +109,7 @@ public sealed class LoopbackTrackTests : IDisposable
     [Fact]
     public void A_level_gets_its_tracks_from_a_storage_style_server_and_plays_them()
     {
-        var f = Services(out var layer);
+        using var f = Services(out var layer);
         using var _ = layer;
         Assert.True(AiCars_Manager_qx.UseRemoteServerLink($"http://127.0.0.1:{_port}/v0/b/telvoran/o/"));
         UIManager.CurrentSelectedLevel = 2;
@@ -128,7 +128,7 @@ public sealed class LoopbackTrackTests : IDisposable
     [InlineData("refused")]
     public void A_failed_download_leaves_only_that_car_out(string failure)
     {
-        var f = Services(out var layer);
+        using var f = Services(out var layer);
         using var _ = layer;
         var manager = Firebase_Manager_qx.mee!;
         int port = failure == "refused" ? FreePort() : _port;

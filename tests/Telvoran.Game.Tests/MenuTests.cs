@@ -18,7 +18,7 @@ public class MenuTests
     {
         PrefStore.UseMemory();
         if (stored is int s) PrefStore.SetInt("TotalUnlockedLevels", s);
-        var f = new GameFixture(keepStore: true).OpenMenu();
+        using var f = new GameFixture(keepStore: true).OpenMenu();
         var levels = f.Menu.AllLevels;
         Assert.Equal(10, levels.Length);
         for (int i = 0; i < levels.Length; i++)
@@ -33,7 +33,7 @@ public class MenuTests
     [Fact]
     public void Play_level_and_vehicle_then_Select_stores_the_level_and_loads_the_level_scene()
     {
-        var f = new GameFixture().OpenMenu();
+        using var f = new GameFixture().OpenMenu();
         Assert.True(f.Menu.Panel_MainMenu!.activeSelf);
         f.Click("Play");
         Assert.True(f.Menu.Panel_LevelSelection!.activeSelf);
@@ -58,7 +58,7 @@ public class MenuTests
         var price = VehicleCatalog.All[1].Price;
         PrefStore.UseMemory();
         PrefStore.SetInt("TotalCoins", price);
-        var f = new GameFixture(keepStore: true).OpenMenu();
+        using var f = new GameFixture(keepStore: true).OpenMenu();
         f.Click("Play");
         f.Click("OnLevelSelection_Click 0");
         f.Click("Carbine");
@@ -75,7 +75,7 @@ public class MenuTests
         Assert.Equal("0", f.Menu.MainmenuCoins!.text);
 
         // Back in the menu later: the balance and the ownership stay.
-        var g = new GameFixture(keepStore: true).OpenMenu();
+        using var g = new GameFixture(keepStore: true).OpenMenu();
         g.Menu.SelectWeapon(1);
         Assert.Equal("0", g.Menu.MainmenuCoins!.text);
         Assert.False(g.Menu.Button_buy!.activeSelf);
@@ -84,7 +84,7 @@ public class MenuTests
     [Fact]
     public void Short_of_coins_the_message_turns_into_the_video_offer_and_a_watched_video_unlocks()
     {
-        var f = new GameFixture().OpenMenu();
+        using var f = new GameFixture().OpenMenu();
         f.InstallAdvertManager();
         f.Menu.OnLevelSelection_Click(0);
         f.Click("AMR-2");
@@ -111,7 +111,7 @@ public class MenuTests
     {
         PrefStore.UseMemory();
         PrefStore.SetInt("TotalCoins", 50);
-        var f = new GameFixture(keepStore: true).OpenMenu();
+        using var f = new GameFixture(keepStore: true).OpenMenu();
         f.Menu.SelectWeapon(0);
         Assert.False(f.Menu.Button_buy!.activeSelf);
         Assert.Equal("0", f.Menu.priceText!.text);
@@ -125,7 +125,7 @@ public class MenuTests
     [Fact]
     public void The_coin_video_pays_100_each_time_and_rewards_from_outside_reach_the_counters()
     {
-        var f = new GameFixture().OpenMenu();
+        using var f = new GameFixture().OpenMenu();
         f.InstallAdvertManager();
         f.Click("AddMoney");
         f.FinishVideo(true);
@@ -143,7 +143,7 @@ public class MenuTests
     [Fact]
     public void Stats_count_up_to_the_largest_whole_number_below_the_target()
     {
-        var f = new GameFixture().OpenMenu();
+        using var f = new GameFixture().OpenMenu();
         f.Menu.Damage_Value[3] = 85;
         f.Menu.SelectWeapon(3);
         f.Host.Step(120);
@@ -153,7 +153,7 @@ public class MenuTests
     [Fact]
     public void The_sound_toggle_swaps_its_label_and_the_global_pause_and_the_settings_page_closes()
     {
-        var f = new GameFixture().OpenMenu();
+        using var f = new GameFixture().OpenMenu();
         f.Click("Options");
         Assert.True(f.Menu.SettingsPage!.activeSelf);
         f.Click("mute");
@@ -173,7 +173,7 @@ public class MenuTests
         PrefStore.SetInt("TotalCoins", -500);
         PrefStore.SetString("TotalUnlockedLevels", "lots");
         PrefStore.SetFloat("3", 1f);
-        var f = new GameFixture(keepStore: true).OpenMenu();
+        using var f = new GameFixture(keepStore: true).OpenMenu();
         Assert.Equal("-500", f.Menu.MainmenuCoins!.text);
         Assert.True(Interactable(f.Menu.AllLevels[0]));
         Assert.False(Interactable(f.Menu.AllLevels[1]));

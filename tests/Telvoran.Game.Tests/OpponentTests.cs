@@ -21,7 +21,7 @@ public class OpponentTests
     [Fact]
     public void A_held_track_is_replayed_one_sample_a_frame_at_60_FPS_and_its_car_vanishes_after_the_last()
     {
-        var f = LevelWith(Tracks.Straight(30, Beside), Tracks.Straight(90, Beside + new Vector3(-8, 0, 0)));
+        using var f = LevelWith(Tracks.Straight(30, Beside), Tracks.Straight(90, Beside + new Vector3(-8, 0, 0)));
         var car = Opponents.AiCar1!;
         Assert.Equal(Beside, car.position); // the first frame shows the first sample
         Assert.Contains("prepareAICarsForLevel Car1 is ready..!", f.Log);
@@ -46,7 +46,7 @@ public class OpponentTests
     [InlineData(30)]
     public void Playback_keeps_its_pace_at_any_frame_rate(int fps)
     {
-        var f = LevelWith(Tracks.Straight(600, Beside));
+        using var f = LevelWith(Tracks.Straight(600, Beside));
         f.Host.FrameTime = 1f / fps;
         f.Host.Step();
         var car = Opponents.AiCar1!;
@@ -58,7 +58,7 @@ public class OpponentTests
     [Fact]
     public void Playback_stands_still_while_the_game_is_paused()
     {
-        var f = LevelWith(Tracks.Straight(600, Beside));
+        using var f = LevelWith(Tracks.Straight(600, Beside));
         f.Host.Step(10);
         var car = Opponents.AiCar1!;
         var at = car.position;
@@ -87,7 +87,7 @@ public class OpponentTests
     [Fact]
     public void A_track_that_arrives_after_the_level_started_is_picked_up_on_the_next_frame()
     {
-        var f = LevelWith("");
+        using var f = LevelWith("");
         f.Host.Step(5);
         Assert.True(Opponents.waitTillCar1XML);
         Assert.Null(Opponents.AiCar1);
@@ -110,7 +110,7 @@ public class OpponentTests
     [MemberData(nameof(CarsLeftOut))]
     public void A_track_that_cannot_be_played_leaves_its_car_out_and_the_level_plays_on(string name, string track, int templates, string? logged)
     {
-        var f = LevelWith("", Tracks.Straight(100, Beside));
+        using var f = LevelWith("", Tracks.Straight(100, Beside));
         Opponents.AICarsRefs = Opponents.AICarsRefs.Take(templates).ToArray();
         int lines = f.Log.Count;
         AiCars_Manager_qx.currentLV_Car1_XMLDATA = track;
@@ -138,7 +138,7 @@ public class OpponentTests
             for (int s = 0; s < steps; s++) line.Add(Vector3.Lerp(a, b, (float)s / steps) + new Vector3(0, 0.6f, 0));
         }
         var track = Tracks.Document(line, Enumerable.Repeat(Vector3.Zero, line.Count).ToArray());
-        var f = LevelWith(track, track);
+        using var f = LevelWith(track, track);
         foreach (var template in Opponents.AICarsRefs)
         {
             Assert.Empty(template.GetComponentsInChildren<Collider>(true));
@@ -157,7 +157,7 @@ public class OpponentTests
     [Fact]
     public void Select_downloads_the_levels_tracks_and_the_second_Select_of_the_same_level_the_other_two()
     {
-        var f = new GameFixture();
+        using var f = new GameFixture();
         var layer = MemoryRequests.Install(f.Engine);
         for (int c = 1; c <= 4; c++) layer.Files["content:tracks/aicardata0c" + c + ".xml"] = Tracks.Straight(400 + c, Beside);
         f.InstallAdvertManager();
@@ -193,7 +193,7 @@ public class OpponentTests
     [Fact]
     public void Only_the_newest_download_of_a_car_lands()
     {
-        var f = new GameFixture();
+        using var f = new GameFixture();
         var layer = MemoryRequests.Install(f.Engine);
         layer.Files["content:tracks/old.xml"] = "old";
         layer.Files["content:tracks/new.xml"] = "new";
@@ -209,7 +209,7 @@ public class OpponentTests
     [Fact]
     public void A_level_started_on_its_own_plays_its_testing_level_and_downloads_its_tracks()
     {
-        var f = new GameFixture();
+        using var f = new GameFixture();
         var layer = MemoryRequests.Install(f.Engine);
         layer.Files["content:tracks/aicardata3c1.xml"] = Tracks.Straight(200, Beside);
         layer.Files["content:tracks/aicardata3c2.xml"] = Tracks.Straight(200, Beside);

@@ -13,7 +13,7 @@ public class ResultScreenTests
     public void Completing_the_newest_level_unlocks_one_more_and_an_old_one_only_pays(int unlocked, int level, int after, string line)
     {
         PrefStore.UseMemory();
-        var f = new LevelRunFixture(level: level, rewards: 150);
+        using var f = new LevelRunFixture(level: level, rewards: 150);
         PrefStore.SetInt("TotalUnlockedLevels", unlocked);
         f.Manager.LevelCompleted();
         Assert.Equal(after, PrefStore.GetInt("TotalUnlockedLevels"));
@@ -25,12 +25,12 @@ public class ResultScreenTests
     [Fact]
     public void A_second_completion_pays_nothing_and_a_second_failure_logs_already_failed()
     {
-        var f = new LevelRunFixture(rewards: 80);
+        using var f = new LevelRunFixture(rewards: 80);
         f.Manager.LevelCompleted();
         f.Manager.LevelCompleted();
         Assert.Equal(80, PrefStore.GetInt("TotalCoins"));
 
-        var g = new LevelRunFixture(rewards: 80);
+        using var g = new LevelRunFixture(rewards: 80);
         g.Results.LevelFailed();
         g.Results.LevelFailed();
         Assert.Contains("already failed..!", g.Log);
@@ -46,7 +46,7 @@ public class ResultScreenTests
     [InlineData(7, 3)]
     public void The_complete_page_reveals_one_star_per_collected_star_with_its_sound(int collected, int shown)
     {
-        var f = new LevelRunFixture();
+        using var f = new LevelRunFixture();
         f.Manager.collectedStarCount = collected;
         f.Manager.LevelCompleted();
         f.Host.Step();
@@ -57,7 +57,7 @@ public class ResultScreenTests
     [Fact]
     public void Double_coins_pay_the_reward_once_more_for_one_watched_video_only()
     {
-        var f = new LevelRunFixture(rewards: 200);
+        using var f = new LevelRunFixture(rewards: 200);
         var ads = new GameObject("AdManager").AddComponent<AdManager>();
         f.Manager.LevelCompleted();
         f.Results.getDoubleCoins();
@@ -76,7 +76,7 @@ public class ResultScreenTests
     [Fact]
     public void Main_menu_restores_a_halted_clock_while_next_and_retry_leave_it()
     {
-        var f = new LevelRunFixture();
+        using var f = new LevelRunFixture();
         f.Manager.LevelCompleted();
         Time.timeScale = 0;
         f.Results.NextButtonClick();
@@ -91,12 +91,12 @@ public class ResultScreenTests
     [Fact]
     public void Completing_hides_a_living_vehicle_but_the_water_destroyed_one_is_left_alone()
     {
-        var f = new LevelRunFixture();
+        using var f = new LevelRunFixture();
         var car = f.Player;
         f.Manager.LevelCompleted();
         Assert.False(car.activeSelf);
 
-        var g = new LevelRunFixture();
+        using var g = new LevelRunFixture();
         GameObject.Destroy(g.Player);
         g.Host.Step();
         g.Manager.LevelCompleted(); // key L after the water: no fault, the run completes

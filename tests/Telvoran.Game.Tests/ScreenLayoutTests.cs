@@ -16,7 +16,7 @@ public class ScreenLayoutTests
     [MemberData(nameof(Screens))]
     public void A_toast_covers_no_button_of_the_screen_it_shows_on(string screen)
     {
-        var f = new GameFixture();
+        using var f = new GameFixture();
         if (screen == "garage")
         {
             f.OpenMenu();
@@ -48,7 +48,7 @@ public class ScreenLayoutTests
     [Fact]
     public void The_countdown_and_the_star_icons_sit_on_opaque_plates_so_no_cloud_shows_through()
     {
-        var f = new GameFixture().OpenLevel(0);
+        using var f = new GameFixture().OpenLevel(0);
         f.Host.Step();
         var gm = M_GameManager.max!;
         foreach (var shown in gm.inGameStars.Select(s => s.transform.parent!.gameObject).Append(gm.timeText!.gameObject))

@@ -47,7 +47,7 @@ public sealed class LogConsoleOverlay : IWindowOverlay, IDisposable
     static bool Shown()
     {
         var manager = Firebase_Manager_qx.mee;
-        return manager.Exists() && manager!.loggerObj != null && manager.loggerObj.activeSelf;
+        return manager.Exists() && manager.loggerObj != null && manager.loggerObj.activeSelf;
     }
 
     public void Draw(WindowRenderer renderer, int width, int height)

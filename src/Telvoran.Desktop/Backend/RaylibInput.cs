@@ -13,6 +13,7 @@ public sealed class RaylibInput
     static readonly KeyboardKey[] KeyMap = BuildKeyMap();
     readonly GameEngine _engine;
     readonly bool[] _pressedThisFrame = new bool[(int)KeyCode.Count];
+    readonly KeyChangeFeed _feed = new();
     bool _everFocused;
     bool _focused = true;
 
@@ -42,7 +43,7 @@ public sealed class RaylibInput
         for (int k = 1; k < KeyMap.Length; k++)
         {
             if (KeyMap[k] == KeyboardKey.Null) continue;
-            Feed(input, (KeyCode)k, _pressedThisFrame[k], Raylib.IsKeyDown(KeyMap[k]));
+            _feed.Feed(input, (KeyCode)k, _pressedThisFrame[k], Raylib.IsKeyDown(KeyMap[k]));
         }
         // The pointer first, so a click latched below lands where it was made.
         input.SetPointer(_engine.UI.ScreenToCanvas(Raylib.GetMousePosition()));
@@ -51,20 +52,12 @@ public sealed class RaylibInput
         {
             bool pressed = MouseButtonLatch.TakePress(b);
             if (b == 0) PrimaryPressed = pressed || Raylib.IsMouseButtonPressed(MouseButton.Left);
-            Feed(input, KeyCode.Mouse0 + b, pressed, Raylib.IsMouseButtonDown((MouseButton)b));
+            _feed.Feed(input, KeyCode.Mouse0 + b, pressed, Raylib.IsMouseButtonDown((MouseButton)b));
         }
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) input.AddScroll(wheel);
         PollGamepad(input);
         PollTyping(_engine.UI);
-    }
-
-    // A press seen since the last poll but already let go still counts as a press: the engine then sees a
-    // press and a release in the same frame, as a quick key tap or click.
-    static void Feed(InputState input, KeyCode key, bool pressedSincePoll, bool down)
-    {
-        if (pressedSincePoll && !down) input.SetKey(key, true);
-        input.SetKey(key, down);
     }
 
     /// <summary>Characters typed this frame go to the focused text field, if there is one.</summary>
@@ -85,7 +78,11 @@ public sealed class RaylibInput
         if (focused) _everFocused = true;
         if (!_everFocused || focused == _focused) return;
         _focused = focused;
-        if (!focused) _engine.Input.ReleaseAll();
+        if (!focused)
+        {
+            _engine.Input.ReleaseAll();
+            _feed.Forget();
+        }
         _engine.SetFocus(focused);
     }
 

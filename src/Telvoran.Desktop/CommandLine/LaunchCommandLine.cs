@@ -36,7 +36,7 @@ public static class LaunchCommandLine
     {
         string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
         if (int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int v)) return v;
-        r.AddError(OptionName(r) + " needs a whole number, not '" + text + "'");
+        r.AddError(OptionName(r) + " needs a whole number, not '" + LogText.OneLine(text) + "'");
         return 0;
     }
 
@@ -44,7 +44,7 @@ public static class LaunchCommandLine
     {
         string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
         if (double.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double v)) return v;
-        r.AddError(OptionName(r) + " needs a number, not '" + text + "'");
+        r.AddError(OptionName(r) + " needs a number, not '" + LogText.OneLine(text) + "'");
         return 0;
     }
 
@@ -63,11 +63,24 @@ public static class LaunchCommandLine
         return root;
     }
 
-    // "@file" would otherwise be read as a response file, which nobody launching a game expects.
-    static readonly ParserConfiguration Config = new() { ResponseFileTokenReplacer = null };
+    // "@file" would otherwise be read as a response file, and "-headless" as the bundle "-h -e -a ...",
+    // which shows the help; nobody launching a game means either.
+    static readonly ParserConfiguration Config = new() { ResponseFileTokenReplacer = null, EnablePosixBundling = false };
 
+    /// <summary>Reads the arguments; every error is one line, with outside values escaped so it stays one.</summary>
     public static LaunchParse Parse(IReadOnlyList<string> args)
     {
+        var parse = ParseArguments(args);
+        return parse.Error == null ? parse : LaunchParse.Fail(LogText.OneLine(parse.Error, int.MaxValue));
+    }
+
+    static LaunchParse ParseArguments(IReadOnlyList<string> args)
+    {
+        foreach (string arg in args)
+        {
+            if (arg.Length > 1 && arg[0] == '-' && arg[1] != '-' && Root.Options.Any(o => o.Name == "-" + arg))
+                return LaunchParse.Fail("unknown option " + arg + ": options start with two dashes (-" + arg + ")");
+        }
         var result = Root.Parse(args, Config);
 
         // --help and --version come with their own action; a plain run has none.
@@ -102,7 +115,7 @@ public static class LaunchCommandLine
         if (linkText != null)
         {
             if (!Uri.TryCreate(linkText, UriKind.Absolute, out var link) || (link.Scheme != Uri.UriSchemeHttp && link.Scheme != Uri.UriSchemeHttps))
-                return LaunchParse.Fail("--link needs an absolute http or https address, not '" + linkText + "'");
+                return LaunchParse.Fail("--link needs an absolute http or https address, not '" + LogText.OneLine(linkText) + "'");
             options = options with { Link = link };
         }
 
@@ -140,7 +153,7 @@ public static class LaunchCommandLine
             if (string.IsNullOrWhiteSpace(o.ScreenshotPath)) return "--screenshot needs a file path";
         }
         if (o.DataDir != null && string.IsNullOrWhiteSpace(o.DataDir)) return "--data-dir needs a folder";
-        if (o.ScriptPath != null && !File.Exists(o.ScriptPath)) return "--script file not found: " + o.ScriptPath;
+        if (o.ScriptPath != null && !File.Exists(o.ScriptPath)) return "--script file not found: " + LogText.OneLine(o.ScriptPath);
         return null;
     }
 }

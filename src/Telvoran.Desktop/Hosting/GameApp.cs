@@ -38,7 +38,6 @@ public static class GameApp
             return ExitCodes.Fault;
         }
 
-        LogFiles.Rotate(folders.LogFile);
         GameLog.AttachFile(folders.LogFile);
         try
         {
@@ -96,7 +95,7 @@ public static class GameApp
             }
             engine.Scenes.LoadNow(context.FirstScene);
 
-            int code = options.Headless ? HeadlessRunner.Run(context, limits) : WindowRunner.Run(context, limits, settings);
+            int code = options.Headless ? FixedStepRunner.Run(context, limits) : WindowRunner.Run(context, limits, settings);
             context.AfterRun?.Invoke();
             return code;
         }
@@ -144,24 +143,5 @@ sealed class StopSignals : IDisposable
     {
         Console.CancelKeyPress -= _cancel;
         _term?.Dispose();
-    }
-}
-
-/// <summary>Keeps the log file from growing without end: a big one is moved aside at start.</summary>
-static class LogFiles
-{
-    const long MaxBytes = 4 * 1024 * 1024;
-
-    public static void Rotate(string path)
-    {
-        try
-        {
-            var info = new FileInfo(path);
-            if (info.Exists && info.Length > MaxBytes) File.Move(path, path + ".1", overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine("telvoran: the old log " + path + " cannot be moved aside: " + e.Message);
-        }
     }
 }

@@ -66,30 +66,24 @@ public static class WindowRunner
         var engine = context.Engine;
         var input = new RaylibInput(engine);
         var pacer = new FramePacer();
+        var frame = new HostFrame(context, limits);
         string? shotPath = context.Options.ScreenshotPath;
         string? shotProblem = null;
         bool shotTaken = false;
-        int frames = 0;
-        double played = 0;
         string? reason = null;
         const int WarmFrames = 120;
         long allocatedAtWarm = 0;
 
         while (!Raylib.WindowShouldClose())
         {
-            if (frames == WarmFrames) allocatedAtWarm = GC.GetAllocatedBytesForCurrentThread();
+            if (frame.Frames == WarmFrames) allocatedAtWarm = GC.GetAllocatedBytesForCurrentThread();
             float delta = pacer.BeginFrame();
             int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
             engine.UI.SetScreenSize(w, h);
             input.Poll();
             if (context.Overlay != null && input.PrimaryPressed)
                 context.Overlay.Click(Raylib.GetMousePosition(), w, h);
-            context.BeforeFrame?.Invoke(played);
-            if (context.RunFrame != null) context.RunFrame(delta);
-            else engine.Frame(delta);
-            frames++;
-            played += delta;
-            reason = limits.Reached(frames, played);
+            reason = frame.Run(delta);
 
             Raylib.BeginDrawing();
             renderer.Draw(engine);
@@ -119,10 +113,12 @@ public static class WindowRunner
 
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarm;
         double median = pacer.MedianWorkSeconds();
+        int frames = frame.Frames;
+        double played = frame.SecondsPlayed;
         if (frames > WarmFrames + 1)
             GameLog.Info("window frames allocated " + (allocated / (double)(frames - WarmFrames)).ToString("0.#")
                          + " B each after the first " + WarmFrames);
-        GameLog.Info("window run ended (" + reason + ") after " + frames + " frames, " + played.ToString("0.###") + " s of play; "
+        GameLog.Info("window run ended (" + reason + ") after " + frame.Summary + "; "
                      + (played > 0 ? (frames / played).ToString("0.#") : "-") + " FPS shown, median work "
                      + (median * 1000).ToString("0.00") + " ms per frame (" + (median > 0 ? (1 / median).ToString("0") : "-") + " FPS possible)");
 

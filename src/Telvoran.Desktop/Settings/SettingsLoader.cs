@@ -1,14 +1,22 @@
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
 namespace Telvoran.Desktop.Settings;
 
 /// <summary>
-/// Reads the shipped settings and lays the player's file over them, key by key. A damaged player file costs
-/// one log line and the shipped settings are used; the file itself is left alone for the player to fix.
+/// Reads the shipped settings and lays the player's file over them, key by key, against the table of
+/// <see cref="KnownSettings"/>. Whatever is wrong in a file costs one log line naming the file, the key path
+/// and the shipped value kept in its place, and the rest of the file still applies: a value of the wrong kind
+/// or out of range, a null, a key given twice, a key the game does not know (ignored, with a warning). A file
+/// that is not JSON at all, too deep or too large costs one line and the shipped settings are used. Files are
+/// never changed; the player fixes their own.
 /// </summary>
 public static class SettingsLoader
 {
+    /// <summary>Far above any real settings file; a bigger one is not read into memory.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
     public static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web)
     {
         ReadCommentHandling = JsonCommentHandling.Skip,
@@ -16,82 +24,171 @@ public static class SettingsLoader
         RespectNullableAnnotations = true,
     };
 
-    static readonly JsonNodeOptions NodeOptions = new() { PropertyNameCaseInsensitive = true };
-    static readonly JsonDocumentOptions DocumentOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+    static readonly JsonDocumentOptions DocumentOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 64 };
+    static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     /// <summary>The shipped defaults beside the executable.</summary>
     public static string ShippedFile => Path.Combine(AppContext.BaseDirectory, "content", "settings.json");
 
     public static GameSettings Load(string shippedFile, string userFile)
     {
-        var shipped = ReadObject(shippedFile, out string? shippedProblem);
-        if (shippedProblem != null)
+        // A folder given on the command line may hold any character; the log lines stay one line each.
+        string shippedName = LogText.OneLine(shippedFile, int.MaxValue), userName = LogText.OneLine(userFile, int.MaxValue);
+        var values = KnownSettings.ShippedObject();
+        using (var shipped = ReadDocument(shippedFile, out string? shippedProblem))
         {
-            GameLog.Error("shipped settings " + shippedFile + " cannot be used (" + shippedProblem + "): built-in defaults used");
-            shipped = new JsonObject(NodeOptions);
-        }
-        var defaults = Bind(shipped!, out string? bindProblem);
-        if (defaults == null)
-        {
-            GameLog.Error("shipped settings " + shippedFile + " cannot be used (" + bindProblem + "): built-in defaults used");
-            defaults = new GameSettings();
-            shipped = new JsonObject(NodeOptions);
+            if (shipped == null)
+                GameLog.Error("shipped settings " + shippedName + " cannot be used (" + shippedProblem + "): built-in defaults used");
+            else
+                new Overlay(shippedName, values, LogLevel.Error).Apply(shipped.RootElement, "");
         }
 
-        if (!File.Exists(userFile)) return defaults;
+        if (!File.Exists(userFile)) return Bind(values);
 
-        var user = ReadObject(userFile, out string? userProblem);
-        if (userProblem == null)
+        using var user = ReadDocument(userFile, out string? userProblem);
+        if (user == null)
         {
-            var merged = (JsonObject)shipped!.DeepClone();
-            Overlay(merged, user!);
-            var settings = Bind(merged, out userProblem);
-            if (settings != null)
-            {
-                GameLog.Info("settings: " + userFile + " applied over the shipped defaults");
-                return settings;
-            }
+            GameLog.Warning("settings file " + userName + " is damaged (" + userProblem + "): shipped defaults used");
+            return Bind(values);
         }
-        GameLog.Warning("settings file " + userFile + " is damaged (" + userProblem + "): shipped defaults used");
-        return defaults;
+        int skipped = new Overlay(userName, values, LogLevel.Warning).Apply(user.RootElement, "");
+        GameLog.Info("settings: " + userName + " applied over the shipped defaults"
+                     + (skipped == 0 ? "" : ", except " + skipped + (skipped == 1 ? " key" : " keys") + " named above"));
+        return Bind(values);
     }
 
-    static JsonObject? ReadObject(string path, out string? problem)
+    static JsonDocument? ReadDocument(string path, out string? problem)
     {
         problem = null;
         try
         {
-            var node = JsonNode.Parse(File.ReadAllText(path), NodeOptions, DocumentOptions);
-            if (node is JsonObject obj) return obj;
+            string text;
+            using (var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read))
+            {
+                if (stream.Length > MaxFileBytes)
+                {
+                    problem = "larger than " + MaxFileBytes + " bytes";
+                    return null;
+                }
+                using var reader = new StreamReader(stream, StrictUtf8, detectEncodingFromByteOrderMarks: true);
+                text = reader.ReadToEnd();
+            }
+            var doc = JsonDocument.Parse(text, DocumentOptions);
+            if (doc.RootElement.ValueKind == JsonValueKind.Object) return doc;
+            doc.Dispose();
             problem = "the top level is not a JSON object";
         }
-        catch (JsonException e) { problem = "not valid JSON: " + e.Message; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = "unreadable: " + e.Message; }
+        catch (JsonException e) { problem = "not valid JSON: " + LogText.OneLine(e.Message); }
+        catch (DecoderFallbackException) { problem = "not valid UTF-8 text"; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = "unreadable: " + LogText.OneLine(e.Message, int.MaxValue); }
         return null;
     }
 
-    static GameSettings? Bind(JsonObject obj, out string? problem)
+    // Every value is checked against the table before it gets here, so a failure is the table and the
+    // settings record disagreeing: a fault of ours, still not one to stop the game for.
+    static GameSettings Bind(JsonObject values)
     {
-        problem = null;
         try
         {
-            var settings = obj.Deserialize<GameSettings>(Json);
-            if (settings != null) return settings;
-            problem = "empty";
+            return values.Deserialize<GameSettings>(Json) ?? new GameSettings();
         }
-        catch (JsonException e) { problem = "a value has the wrong type: " + e.Message; }
-        return null;
+        catch (JsonException e)
+        {
+            GameLog.Error("settings cannot be bound (" + e.Message + "): built-in defaults used");
+            return new GameSettings();
+        }
     }
 
-    /// <summary>Copies <paramref name="top"/> into <paramref name="into"/>: objects merge key by key, anything else replaces.</summary>
-    static void Overlay(JsonObject into, JsonObject top)
+    /// <summary>Lays one file's values over <c>values</c>, logging each one it cannot take.</summary>
+    sealed class Overlay(string file, JsonObject values, LogLevel level)
     {
-        foreach (var (key, value) in top)
+        int _skipped;
+
+        /// <summary>Applies the members of <paramref name="section"/> (an object) found at <paramref name="prefix"/>; returns how many were skipped.</summary>
+        public int Apply(JsonElement section, string prefix)
         {
-            if (value is JsonObject child && into[key] is JsonObject existing)
-                Overlay(existing, child);
-            else
-                into[key] = value?.DeepClone();
+            var seen = new Dictionary<string, int>(StringComparer.OrdinalIgnoreCase);
+            foreach (var member in section.EnumerateObject())
+                if (NameOf(member) is { } name) seen[name] = seen.GetValueOrDefault(name) + 1;
+
+            foreach (var member in section.EnumerateObject())
+            {
+                if (NameOf(member) == null)
+                {
+                    Report("a key in " + (prefix.Length == 0 ? "the top level" : prefix.TrimEnd('.')) + " is not valid text and is ignored");
+                    continue;
+                }
+                string written = prefix + member.Name;
+                var key = KnownSettings.Find(written);
+                string? known = key?.Path ?? KnownSettings.Section(written);
+                if (known == null)
+                {
+                    Report("unknown key \"" + LogText.OneLine(member.Name) + "\" at " + LogText.OneLine(written) + " is ignored");
+                    continue;
+                }
+                if (seen[member.Name] > 1)
+                {
+                    // Which of the two the player meant cannot be known; report it once, keep the shipped value.
+                    Report(known + " is given " + seen[member.Name] + " times; " + ShippedText(known) + " is kept");
+                    seen[member.Name] = 0;
+                    continue;
+                }
+                if (seen[member.Name] == 0) continue;
+
+                if (key == null)
+                {
+                    if (member.Value.ValueKind == JsonValueKind.Object) Apply(member.Value, known + ".");
+                    else Report(known + " is " + Describe(member.Value) + ", not a section; " + ShippedText(known) + " are kept");
+                }
+                else if (key.Accepts(member.Value))
+                    KnownSettings.Place(values, key.Path, JsonNode.Parse(member.Value.GetRawText()));
+                else
+                    Report(key.Path + " is " + Describe(member.Value, key.Secret) + ", not " + key.Wanted + "; " + ShippedText(known) + " is kept");
+            }
+            return _skipped;
         }
+
+        // A key written as "\ud800" is valid JSON but cannot be read as text.
+        static string? NameOf(JsonProperty member)
+        {
+            try { return member.Name; }
+            catch (InvalidOperationException) { return null; }
+        }
+
+        void Report(string what)
+        {
+            _skipped++;
+            GameLog.Write(level, "settings file " + file + ": " + what);
+        }
+
+        string ShippedText(string path)
+        {
+            var key = KnownSettings.Find(path);
+            if (key != null) return "the shipped value " + (key.Secret ? "(not shown)" : KnownSettings.At(values, path)?.ToJsonString() ?? "null");
+            return "the shipped values " + Hidden(path).ToJsonString();
+        }
+
+        // A section as logged: its secrets left out.
+        JsonNode Hidden(string section)
+        {
+            var copy = KnownSettings.At(values, section)!.DeepClone().AsObject();
+            foreach (var key in KnownSettings.All)
+                if (key.Secret && key.Path.StartsWith(section + ".", StringComparison.OrdinalIgnoreCase))
+                    KnownSettings.Place(copy, key.Path[(section.Length + 1)..], "(not shown)");
+            return copy;
+        }
+
+        // A secret's value is named by its kind only, even when it is the wrong kind.
+        static string Describe(JsonElement value, bool secret = false) => value.ValueKind switch
+        {
+            JsonValueKind.Number when secret => "a number",
+            JsonValueKind.True or JsonValueKind.False when secret => "true or false",
+            JsonValueKind.Null => "null",
+            JsonValueKind.Object => "a section",
+            JsonValueKind.Array => "a list",
+            JsonValueKind.String => SettingKey.IsText(value) ? "a text" : "a broken text",
+            JsonValueKind.True or JsonValueKind.False => value.GetRawText(),
+            _ => value.GetRawText().Length <= 24 ? value.GetRawText() : "a number of " + value.GetRawText().Length + " digits",
+        };
     }
 }

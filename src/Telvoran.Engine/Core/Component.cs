@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 using System.Collections;
 
 namespace Telvoran.Engine;
@@ -103,6 +105,6 @@ public abstract class Component
 public static class ComponentExtensions
 {
     /// <summary>The engine's presence test: not null and not destroyed.</summary>
-    public static bool Exists(this Component? c) => c != null && !c.IsDestroyed;
-    public static bool Exists(this GameObject? o) => o != null && !o.IsDestroyed;
+    public static bool Exists([NotNullWhen(true)] this Component? c) => c != null && !c.IsDestroyed;
+    public static bool Exists([NotNullWhen(true)] this GameObject? o) => o != null && !o.IsDestroyed;
 }

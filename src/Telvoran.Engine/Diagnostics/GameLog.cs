@@ -4,15 +4,19 @@ public enum LogLevel { Normal, Warning, Error }
 
 /// <summary>
 /// The game's log: every line goes to standard output and, once a file is attached, to the log file.
-/// Lines keep the texts the game writes unchanged so a run can be checked from outside.
+/// Lines keep the texts the game writes unchanged so a run can be checked from outside. Writing a line never
+/// throws, and any thread may write one: lines and their <see cref="LineWritten"/> calls come one at a time,
+/// in order.
 /// </summary>
 public static class GameLog
 {
     static readonly object Gate = new();
-    static TextWriter? _file;
+    static LogFile? _file;
     static TextWriter _console = Console.Out;
+    static bool _consoleFailed;
 
-    /// <summary>Raised for every line; tests and the in-game console listen here.</summary>
+    /// <summary>Raised for every line, one line at a time even when several threads write; tests and the
+    /// in-game console listen here. A listener must not wait for another thread that logs.</summary>
     public static event Action<LogLevel, string>? LineWritten;
 
     public static bool EchoToConsole { get; set; } = true;
@@ -26,32 +30,37 @@ public static class GameLog
         string prefix = level switch { LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", _ => "" };
         lock (Gate)
         {
-            if (EchoToConsole)
-                _console.WriteLine(prefix + message);
-            if (_file != null)
-            {
-                _file.WriteLine(prefix + message);
-            }
+            if (EchoToConsole) WriteConsole(prefix + message);
+            _file?.WriteLine(prefix + message);
+            LineWritten?.Invoke(level, message);
         }
-        LineWritten?.Invoke(level, message);
     }
 
-    /// <summary>Appends every later line to <paramref name="path"/>; an unwritable file only costs a warning.</summary>
-    public static void AttachFile(string path)
+    // A closed or broken standard output must not take the game down with it.
+    static void WriteConsole(string line)
+    {
+        try
+        {
+            _console.WriteLine(line);
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException)
+        {
+            if (_consoleFailed) return;
+            _consoleFailed = true;
+            LogFile.TellStandardError("the log cannot be written to standard output (" + e.Message + ")");
+        }
+    }
+
+    /// <summary>Appends every later line to <paramref name="path"/>, rotating it by size; a file that cannot
+    /// be written only costs one line on standard error, and its lines are kept in memory until it can.</summary>
+    public static void AttachFile(string path) => AttachFile(new LogFile(path));
+
+    internal static void AttachFile(LogFile file)
     {
         lock (Gate)
         {
-            try
-            {
-                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-                var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-                _file?.Dispose();
-                _file = new StreamWriter(stream) { AutoFlush = true };
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                _console.WriteLine("[warn] log file " + path + " cannot be written: " + e.Message);
-            }
+            _file?.Dispose();
+            _file = file;
         }
     }
 
@@ -67,6 +76,10 @@ public static class GameLog
     /// <summary>Lets tests capture the console side.</summary>
     public static void SetConsole(TextWriter writer)
     {
-        lock (Gate) _console = writer;
+        lock (Gate)
+        {
+            _console = writer;
+            _consoleFailed = false;
+        }
     }
 }

@@ -14,8 +14,13 @@ public static class PrefStore
     /// <summary>Switches to the store kept in <paramref name="filePath"/>; a bad file is logged, never thrown.</summary>
     public static void Open(string filePath) => _store = PrefStoreFile.Open(filePath);
 
-    /// <summary>Stops using the file; changes were written as they were made, so there is nothing to flush.</summary>
-    public static void Close() => _store = PrefStoreFile.InMemory();
+    /// <summary>Stops using the file. Changes were written as they were made; only those a failed write
+    /// left in memory get one last try.</summary>
+    public static void Close()
+    {
+        _store.Flush();
+        _store = PrefStoreFile.InMemory();
+    }
 
     /// <summary>An empty in-memory store, for tests.</summary>
     public static void UseMemory() => _store = PrefStoreFile.InMemory();

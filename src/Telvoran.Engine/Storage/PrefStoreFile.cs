@@ -22,6 +22,8 @@ public sealed class PrefStoreFile
     // The memory holds changes the file lacks because a write failed; the next change retries.
     bool _unsaved;
     bool _writeFailing;
+    bool _tooLarge;
+    HashSet<string>? _typeWarned;
 
     PrefStoreFile(string? path, bool persistent, Dictionary<string, PrefValue> values)
     {
@@ -29,7 +31,7 @@ public sealed class PrefStoreFile
         IsPersistent = persistent;
         _values = values;
         _tempPath = path == null ? null : path + ".tmp";
-        _json = new Utf8JsonWriter(_buffer);
+        _json = new Utf8JsonWriter(_buffer, PrefStoreFormat.WriterOptions);
     }
 
     /// <summary>The store file, or null for a store that lives in memory only.</summary>
@@ -37,6 +39,10 @@ public sealed class PrefStoreFile
 
     /// <summary>False in memory, and when the file could not be read and must not be overwritten.</summary>
     public bool IsPersistent { get; }
+
+    /// <summary>True while this run's changes cannot reach the file (a full disk, a store grown past the
+    /// size the reader accepts); the game tells the player once.</summary>
+    public bool SaveFailing => _writeFailing || _tooLarge;
 
     /// <summary>Test hook: runs after the temporary file is on disk and before it replaces the store file.</summary>
     internal Action? BeforeReplace { get; set; }
@@ -138,20 +144,34 @@ public sealed class PrefStoreFile
     public int GetInt(string key, int defaultValue = 0)
     {
         lock (_gate)
-            return _values.TryGetValue(key, out var v) && v.Kind == PrefKind.Int ? v.IntValue : defaultValue;
+            return Typed(key, PrefKind.Int, defaultValue, out var v) ? v.IntValue : defaultValue;
     }
 
     public float GetFloat(string key, float defaultValue = 0f)
     {
         lock (_gate)
-            return _values.TryGetValue(key, out var v) && v.Kind == PrefKind.Float ? v.FloatValue : defaultValue;
+            return Typed(key, PrefKind.Float, defaultValue, out var v) ? v.FloatValue : defaultValue;
     }
 
     public string GetString(string key, string defaultValue = "")
     {
         lock (_gate)
-            return _values.TryGetValue(key, out var v) && v.Kind == PrefKind.String ? v.StringValue! : defaultValue;
+            return Typed(key, PrefKind.String, defaultValue, out var v) ? v.StringValue! : defaultValue;
     }
+
+    // A value of another type reads as the reader's default; say so once per key, or the next write
+    // silently replaces what the player had.
+    bool Typed<T>(string key, PrefKind wanted, T defaultValue, out PrefValue value)
+    {
+        if (!_values.TryGetValue(key, out value)) return false;
+        if (value.Kind == wanted) return true;
+        if ((_typeWarned ??= new HashSet<string>(StringComparer.Ordinal)).Add(key))
+            GameLog.Warning("PrefStore key \"" + key + "\" is stored as " + Name(value.Kind) + " but read as " + Name(wanted)
+                            + ": the default " + defaultValue + " is used");
+        return false;
+    }
+
+    static string Name(PrefKind kind) => kind switch { PrefKind.Int => "an int", PrefKind.Float => "a float", _ => "a string" };
 
     public bool HasKey(string key)
     {
@@ -178,6 +198,15 @@ public sealed class PrefStoreFile
             if (_values.Count == 0 && !_unsaved) return;
             _values.Clear();
             Save();
+        }
+    }
+
+    /// <summary>Tries once more to write changes an earlier write could not (called when the store is closed).</summary>
+    public void Flush()
+    {
+        lock (_gate)
+        {
+            if (_unsaved) Save();
         }
     }
 
@@ -217,6 +246,20 @@ public sealed class PrefStoreFile
         _buffer.ResetWrittenCount();
         _json.Reset(_buffer);
         PrefStoreFormat.WriteFile(_json, _sorted);
+        // A file the next start would refuse to read is worse than no write: keep the old file.
+        if (_buffer.WrittenCount > PrefStoreFormat.MaxFileBytes)
+        {
+            _unsaved = true;
+            if (!_tooLarge)
+            {
+                _tooLarge = true;
+                GameLog.Error("PrefStore " + FilePath + " would grow to " + _buffer.WrittenCount + " bytes, more than the " + PrefStoreFormat.MaxFileBytes
+                              + " a store may have; the file keeps its last saved values and this run's changes stay in memory");
+            }
+            return;
+        }
+        bool wasFailing = SaveFailing;
+        _tooLarge = false;
         try
         {
             using (var temp = new FileStream(_tempPath!, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
@@ -239,11 +282,8 @@ public sealed class PrefStoreFile
             return;
         }
         _unsaved = false;
-        if (_writeFailing)
-        {
-            _writeFailing = false;
-            GameLog.Info("PrefStore saves " + FilePath + " again");
-        }
+        _writeFailing = false;
+        if (wasFailing) GameLog.Info("PrefStore saves " + FilePath + " again");
     }
 
     void TryDeleteTemp()

@@ -21,6 +21,9 @@ internal static class PrefStoreFormat
 
     static readonly JsonDocumentOptions ReadOptions = new() { MaxDepth = 8 };
 
+    /// <summary>Texts as UTF-8, unescaped where JSON allows, so the file is no larger than what it holds.</summary>
+    public static readonly JsonWriterOptions WriterOptions = new() { Encoder = PlainJsonEncoder.Instance };
+
     public static void WriteFile(Utf8JsonWriter json, List<KeyValuePair<string, PrefValue>> sorted)
     {
         json.WriteStartObject();
@@ -46,7 +49,7 @@ internal static class PrefStoreFormat
     public static string Export(List<KeyValuePair<string, PrefValue>> sorted)
     {
         var buffer = new ArrayBufferWriter<byte>();
-        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true, Encoder = PlainJsonEncoder.Instance }))
         {
             json.WriteStartObject();
             foreach (var (key, value) in sorted)

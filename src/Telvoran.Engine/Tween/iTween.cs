@@ -121,7 +121,7 @@ public static class iTween
             tweens = null!;
             return false;
         }
-        tweens = target!.Engine.Tweens;
+        tweens = target.Engine.Tweens;
         return true;
     }
 }

@@ -93,7 +93,7 @@ public partial class AdController : Component, IVireoListener
     public void loadAllAdsFirstTime()
     {
         GameLog.Info("loading All Ads..!");
-        if (AdManager.instance.Exists() && AdManager.instance!.NormalAdsRotationType.Contains(1)) LoadIronSourceInterstitial();
+        if (AdManager.instance.Exists() && AdManager.instance.NormalAdsRotationType.Contains(1)) LoadIronSourceInterstitial();
     }
 
     public void LoadIronSourceInterstitial()
@@ -365,7 +365,7 @@ public partial class AdController : Component, IVireoListener
 
     static void DeliverVideoEnd(bool isRewarded)
     {
-        if (AdManager.instance.Exists()) AdManager.instance!.VideoWatchedSuccessfully(isRewarded);
+        if (AdManager.instance.Exists()) AdManager.instance.VideoWatchedSuccessfully(isRewarded);
         else GameLog.Warning("No advert manager: the video's result is dropped");
     }
 

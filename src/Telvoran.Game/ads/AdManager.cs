@@ -78,7 +78,7 @@ public partial class AdManager : Component
         else
         {
             PrefStore.SetString("IsGotWelcomeGift", "true");
-            if (WelcomeGiftPage.instance.Exists()) WelcomeGiftPage.instance!.Open();
+            if (WelcomeGiftPage.instance.Exists()) WelcomeGiftPage.instance.Open();
             else GameLog.Warning("No welcome-gift page: the welcome gift is skipped");
             Invoke(nameof(OpenMenuSceneQuick), 0.5f);
         }
@@ -209,7 +209,7 @@ public partial class AdManager : Component
         string exitAd = Firebase_Manager_qx.needAdOnIngameExit ?? "";
         if ((exitAd.Length >= 2 && !exitAd.Contains("rew", StringComparison.Ordinal)) || Firebase_Manager_qx.onExitpageShownAd)
         {
-            if (AdController.instance.Exists()) AdController.instance!.LoadIronSourceInterstitial();
+            if (AdController.instance.Exists()) AdController.instance.LoadIronSourceInterstitial();
             GameLog.Info("Load E Ads..!");
         }
     }
@@ -221,6 +221,22 @@ public partial class AdManager : Component
     public bool isWifi_OR_Data_Availble() => true;
 
     // ---- Rewarded videos
+
+    /// <summary>
+    /// What a screen's reward button does: asks the advert manager for a rewarded video, or, where there is
+    /// none (a level started on its own, tests), logs "No advert manager: " and <paramref name="unavailable"/>
+    /// and returns false.
+    /// </summary>
+    public static bool RequestRewardVideo(RewardVideoCallback callback, string unavailable)
+    {
+        if (!instance.Exists())
+        {
+            GameLog.Warning("No advert manager: " + unavailable);
+            return false;
+        }
+        instance.ShowRewardVideoWithCallback(callback);
+        return true;
+    }
 
     /// <summary>Asks for a rewarded video on behalf of a screen; the answer comes through the callback, one frame after the video ends.</summary>
     public void ShowRewardVideoWithCallback(RewardVideoCallback SuccessCallback)
@@ -259,7 +275,7 @@ public partial class AdManager : Component
         }
         // Cleared before the call, so a screen that asks for another video from its callback keeps that request.
         if (callback != null) callback(isRewarded);
-        else if (CallbacksController.instance.Exists()) CallbacksController.instance!.VideoRewardCallback(isRewarded);
+        else if (CallbacksController.instance.Exists()) CallbacksController.instance.VideoRewardCallback(isRewarded);
     }
 
     /// <summary>A callback bound to a screen component that has since been destroyed (a scene change) must not be called.</summary>
@@ -272,7 +288,7 @@ public partial class AdManager : Component
     public IEnumerator AddCoinsWithDelay(float waitTime, int coins, RewardDescType TypeofDesc)
     {
         yield return new WaitForSeconds(waitTime);
-        if (CallbacksController.instance.Exists()) CallbacksController.instance!.AddCoins(coins, TypeofDesc, RewardType.Coins);
+        if (CallbacksController.instance.Exists()) CallbacksController.instance.AddCoins(coins, TypeofDesc, RewardType.Coins);
         else GameLog.Warning("No reward delivery: " + coins + " coins not paid");
     }
 

@@ -25,13 +25,13 @@ public sealed class CallbacksController : Component
         else
         {
             int total = CoinStore.Add(coins);
-            if (UIManager.mee.Exists()) UIManager.mee!.RefreshCoins(total);
+            if (UIManager.mee.Exists()) UIManager.mee.RefreshCoins(total);
             GameLog.Info("Welcome Coins added..!");
         }
 
         if (rewardType != RewardType.WelcomeGift && rewardType != RewardType.WatchVideoAgain)
         {
-            if (CoinsAddedPopUp.instance.Exists()) CoinsAddedPopUp.instance!.Open(coins, rewardDescType);
+            if (CoinsAddedPopUp.instance.Exists()) CoinsAddedPopUp.instance.Open(coins, rewardDescType);
             else GameLog.Warning("No coins-added pop-up: " + coins + " coins added without it");
         }
     }

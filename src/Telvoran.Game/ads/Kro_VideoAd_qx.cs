@@ -13,13 +13,13 @@ public partial class Kro_VideoAd_qx : Component
     public static void showVideoAdHere(KroVideoAdButton? foundVideoImage)
     {
         if (!mee.Exists()) return;
-        mee!.ShowIn(foundVideoImage);
+        mee.ShowIn(foundVideoImage);
     }
 
     public static void hide()
     {
         if (!mee.Exists()) return;
-        mee!.HideCurrent();
+        mee.HideCurrent();
     }
 
     protected virtual void ShowIn(KroVideoAdButton? frame) { }

@@ -13,7 +13,7 @@ public sealed class AutopilotDriver : Component
     {
         var player = M_PlayerController.max;
         var layout = LevelContent.Current?.Layout;
-        if (!player.Exists() || layout == null || !player!.gameObject.activeInHierarchy)
+        if (!player.Exists() || layout == null || !player.gameObject.activeInHierarchy)
         {
             GameEngine.Require().Input.SetGamepad(0, 0, false);
             return;

@@ -45,7 +45,7 @@ public class BikeSwitch : Component
             var mission = MissionController.max;
             var copy = Instantiate(template.gameObject);
             copy.SetActive(true);
-            if (mission.Exists() && mission!.levelStartPoint != null)
+            if (mission.Exists() && mission.levelStartPoint != null)
             {
                 copy.transform.position = mission.levelStartPoint.transform.position;
                 if (mission.rampLookAtObject != null)

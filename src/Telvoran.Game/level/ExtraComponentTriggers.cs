@@ -17,7 +17,7 @@ public class ExtraComponentTriggers : Component
                 SoundManager.Play("star");
                 if (gm.Exists())
                 {
-                    gm!.collectedStarCount = Math.Min(gm.collectedStarCount + 1, 3);
+                    gm.collectedStarCount = Math.Min(gm.collectedStarCount + 1, 3);
                     if (gm.burstParticles != null)
                     {
                         var burst = Instantiate(gm.burstParticles);
@@ -50,7 +50,7 @@ public class ExtraComponentTriggers : Component
         gameObject.SetActive(false);
         if (gm.Exists())
         {
-            gm!.InfoBar?.SetActive(true);
+            gm.InfoBar?.SetActive(true);
             if (gm.InfoText != null) gm.InfoText.text = text;
         }
         Invoke(nameof(DelayInfoDisable), seconds);
@@ -60,7 +60,7 @@ public class ExtraComponentTriggers : Component
     {
         var gm = M_GameManager.max;
         if (!gm.Exists()) return;
-        gm!.InfoBar?.SetActive(false);
+        gm.InfoBar?.SetActive(false);
         if (gm.InfoText != null) gm.InfoText.text = "";
     }
 

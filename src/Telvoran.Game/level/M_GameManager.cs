@@ -59,7 +59,7 @@ public class M_GameManager : Component
         // The countdown starts here, so the boost videos of one level are counted from here.
         Firebase_Manager_qx.fireLStarted(level, PrefStore.GetInt(GameEnum.selectedCar));
         sirenButton?.SetActive(level == 2 || level == 5 || level == 8);
-        if (AdManager.instance.Exists()) AdManager.instance!.RunActions(PageType.InGame, level);
+        if (AdManager.instance.Exists()) AdManager.instance.RunActions(PageType.InGame, level);
     }
 
     /// <summary>Makes the level's content and places the vehicle; false when the course cannot be built.</summary>
@@ -80,7 +80,7 @@ public class M_GameManager : Component
             }
         }
         else GameLog.Error("No level content for level " + level);
-        if (BikeSwitch.mee.Exists()) BikeSwitch.mee!.CurrentBikeActive(UIManager.CurrentSelectedWeapon);
+        if (BikeSwitch.mee.Exists()) BikeSwitch.mee.CurrentBikeActive(UIManager.CurrentSelectedWeapon);
         timeText?.gameObject.SetActive(true);
         return true;
     }
@@ -101,7 +101,7 @@ public class M_GameManager : Component
         if ((GameOverPage != null && GameOverPage.activeSelf) || ResultShown) return;
         var mission = MissionController.max;
         if (!mission.Exists()) return;
-        int m = mission!.missionValue;
+        int m = mission.missionValue;
         if (m >= 1 && isGameStarted)
         {
             m = m - 1;
@@ -139,15 +139,7 @@ public class M_GameManager : Component
     public void LevelFailed() => preLevel?.gameObject.SetActive(true);
 
     /// <summary>The continue-or-fail screen's save button: continue for one rewarded video.</summary>
-    public void afterRingFilled()
-    {
-        if (!AdManager.instance.Exists())
-        {
-            GameLog.Warning("No advert manager: the rewarded continue is not available");
-            return;
-        }
-        AdManager.instance!.ShowRewardVideoWithCallback(OnContinueVideoResult);
-    }
+    public void afterRingFilled() => AdManager.RequestRewardVideo(OnContinueVideoResult, "the rewarded continue is not available");
 
     /// <summary>The rewarded-continue callback.</summary>
     public void OnContinueVideoResult(bool success)
@@ -170,9 +162,9 @@ public class M_GameManager : Component
             PlaceVehicleAfterWater();
             return;
         }
-        if (MissionController.max.Exists()) MissionController.max!.missionValue = 200;
+        if (MissionController.max.Exists()) MissionController.max.missionValue = 200;
         isTimeAboutToOver = false;
-        if (M_PlayerController.max.Exists()) M_PlayerController.max!.gameObject.SetActive(true);
+        if (M_PlayerController.max.Exists()) M_PlayerController.max.gameObject.SetActive(true);
     }
 
     // The water destroyed the vehicle: the continue the player watched a video for starts again from the
@@ -182,17 +174,17 @@ public class M_GameManager : Component
         if (M_PlayerController.max.Exists())
         {
             // Not the water (the debug key F): the vehicle is only hidden where it stood.
-            M_PlayerController.max!.gameObject.SetActive(true);
+            M_PlayerController.max.gameObject.SetActive(true);
             return;
         }
-        var place = MissionController.max.Exists() ? MissionController.max!.RestartPlace() : null;
+        var place = MissionController.max.Exists() ? MissionController.max.RestartPlace() : null;
         if (place == null || !BikeSwitch.mee.Exists())
         {
             GameLog.Error("No save point or start point to continue from");
             return;
         }
         var (position, forward) = place.Value;
-        BikeSwitch.mee!.PlaceAgain(UIManager.CurrentSelectedWeapon, position, forward);
+        BikeSwitch.mee.PlaceAgain(UIManager.CurrentSelectedWeapon, position, forward);
         GameLog.Info("continue from " + (MissionController.max!.LastSavePoint != null ? "the last save point" : "the start point"));
     }
 
@@ -229,7 +221,7 @@ public class M_GameManager : Component
         Time.timeScale = 0;
         PausePage?.SetActive(true);
         Kro_VideoAd_qx.showVideoAdHere(KroVForLF);
-        if (AdController.instance.Exists()) AdController.instance!.showBannerAnyway();
+        if (AdController.instance.Exists()) AdController.instance.showBannerAnyway();
     }
 
     public void OnResumeButton()
@@ -280,7 +272,7 @@ public class M_GameManager : Component
 
     public static void addTimerInGame(int timeToAdd)
     {
-        if (MissionController.max.Exists()) MissionController.max!.missionValue += timeToAdd;
+        if (MissionController.max.Exists()) MissionController.max.missionValue += timeToAdd;
     }
 
     /// <summary>Seconds of play after the level starts before the frame-rate watch may switch on.</summary>

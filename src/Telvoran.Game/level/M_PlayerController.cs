@@ -37,20 +37,20 @@ public class M_PlayerController : Component
     {
         Time.timeScale = 1;
         levelfinishTriggered = true;
-        if (M_GameManager.max.Exists()) M_GameManager.max!.isGameStarted = false;
+        if (M_GameManager.max.Exists()) M_GameManager.max.isGameStarted = false;
     }
 
     /// <summary>The delayed end of a finished run: the level-complete screen opens.</summary>
     public static void CompleteRun()
     {
         Time.timeScale = 1;
-        if (M_GameManager.max.Exists()) M_GameManager.max!.LevelCompleted();
+        if (M_GameManager.max.Exists()) M_GameManager.max.LevelCompleted();
         M_GameManager.PlayerCarAlive = false;
     }
 
     public void LevelFail()
     {
-        if (M_GameManager.max.Exists()) M_GameManager.max!.LevelFailed();
+        if (M_GameManager.max.Exists()) M_GameManager.max.LevelFailed();
     }
 
     public void enableStarInGame() => LightNewestStar();
@@ -59,7 +59,7 @@ public class M_PlayerController : Component
     public static void LightNewestStar()
     {
         var gm = M_GameManager.max;
-        if (!gm.Exists() || gm!.collectedStarCount <= 0) return;
+        if (!gm.Exists() || gm.collectedStarCount <= 0) return;
         int i = gm.collectedStarCount - 1;
         if (i < gm.inGameStars.Length) gm.inGameStars[i]?.SetActive(true);
     }

@@ -15,7 +15,7 @@ public sealed class PoseLogger : Component
     protected override void LateUpdate()
     {
         var car = M_PlayerController.max;
-        if (!car.Exists() || !car!.gameObject.activeInHierarchy) return;
+        if (!car.Exists() || !car.gameObject.activeInHierarchy) return;
         if (M_PlayerController.levelfinishTriggered)
         {
             if (!_finished) Console.Out.WriteLine("pose finished " + (MissionController.max?.missionValue ?? 0).ToString(CultureInfo.InvariantCulture));

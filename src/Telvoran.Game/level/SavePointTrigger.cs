@@ -10,6 +10,6 @@ public sealed class SavePointTrigger : Component
     {
         if (!other.gameObject.CompareTag("totalbody")) return;
         var mission = MissionController.max;
-        if (mission.Exists() && mission!.savePoints.Contains(gameObject)) mission.LastSavePoint = gameObject;
+        if (mission.Exists() && mission.savePoints.Contains(gameObject)) mission.LastSavePoint = gameObject;
     }
 }

@@ -70,13 +70,13 @@ public class SoundManager : Component
     /// <summary>Plays a named clip on the scene's sound manager, if the scene has one.</summary>
     public static void Play(string name)
     {
-        if (instance.Exists()) instance!.play(name);
+        if (instance.Exists()) instance.play(name);
     }
 
     /// <summary>Stops a named clip on the scene's sound manager, if the scene has one.</summary>
     public static void StopSound(string name)
     {
-        if (instance.Exists()) instance!.Stop(name);
+        if (instance.Exists()) instance.Stop(name);
     }
 
     sound? Find(string name)

@@ -30,7 +30,7 @@ public class startEndTrigger_qx : Component
     {
         var f = mee;
         if (!f.Exists()) return;
-        f!.currentAngle = 0;
+        f.currentAngle = 0;
         f.playerCarPos = playerCarPos;
         f.startPoint = Vector3.Zero;
         f.endPoint = Vector3.Zero;

@@ -31,7 +31,7 @@ public class GameOverController : Component
     {
         if (_starsRevealed) return;
         _starsRevealed = true;
-        int collected = M_GameManager.max.Exists() ? M_GameManager.max!.collectedStarCount : 0;
+        int collected = M_GameManager.max.Exists() ? M_GameManager.max.collectedStarCount : 0;
         for (int k = 0; k < stars.Length; k++)
         {
             bool shown = k < collected;
@@ -52,7 +52,7 @@ public class GameOverController : Component
             return;
         }
         CloseContinueScreen();
-        if (M_PlayerController.max.Exists()) M_PlayerController.max!.gameObject.SetActive(false);
+        if (M_PlayerController.max.Exists()) M_PlayerController.max.gameObject.SetActive(false);
         levelisCompletedOnce = true;
 
         var gm = M_GameManager.max;
@@ -86,7 +86,7 @@ public class GameOverController : Component
             GameLog.Info("Played new Level now Unlock next level.....!");
         }
 
-        if (AdManager.instance.Exists()) AdManager.instance!.RunActions(PageType.LC, level);
+        if (AdManager.instance.Exists()) AdManager.instance.RunActions(PageType.LC, level);
         Firebase_Manager_qx.fireLCompleted(PrefStore.GetInt(GameEnum.selectedCar));
         alreadyDoubleXRewarded = false;
     }
@@ -118,10 +118,10 @@ public class GameOverController : Component
         isLevelCompleted = false;
         isLevelFailed = true;
 
-        if (M_PlayerController.max.Exists()) M_PlayerController.max!.gameObject.SetActive(false);
+        if (M_PlayerController.max.Exists()) M_PlayerController.max.gameObject.SetActive(false);
         HideMissions(gm);
 
-        if (AdManager.instance.Exists()) AdManager.instance!.RunActions(PageType.LF, UIManager.CurrentSelectedLevel);
+        if (AdManager.instance.Exists()) AdManager.instance.RunActions(PageType.LF, UIManager.CurrentSelectedLevel);
         Firebase_Manager_qx.fireLFail(PrefStore.GetInt(GameEnum.selectedCar), Firebase_Manager_qx.currentReason);
         // The reason belongs to this report only; the next failure records its own.
         Firebase_Manager_qx.currentReason = failCoz.slipped;
@@ -131,22 +131,14 @@ public class GameOverController : Component
     // cover the result page nor turn a completed run into a failure when the ring fills.
     static void CloseContinueScreen()
     {
-        var pre = M_GameManager.max.Exists() ? M_GameManager.max!.preLevel : null;
+        var pre = M_GameManager.max.Exists() ? M_GameManager.max.preLevel : null;
         if (pre == null || !pre.gameObject.activeSelf) return;
         pre.isFillCompleted = true;
         pre.gameObject.SetActive(false);
     }
 
     /// <summary>The double-reward button: a rewarded video pays the level's reward once more.</summary>
-    public void getDoubleCoins()
-    {
-        if (!AdManager.instance.Exists())
-        {
-            GameLog.Warning("No advert manager: double coins are not available");
-            return;
-        }
-        AdManager.instance!.ShowRewardVideoWithCallback(OnDoubleCoinsVideoResult);
-    }
+    public void getDoubleCoins() => AdManager.RequestRewardVideo(OnDoubleCoinsVideoResult, "double coins are not available");
 
     public void OnDoubleCoinsVideoResult(bool success)
     {
@@ -192,7 +184,7 @@ public class GameOverController : Component
     {
         var gm = M_GameManager.max;
         int level = UIManager.CurrentSelectedLevel;
-        if (!gm.Exists() || level < 0 || level >= gm!.levelInfo.rewards.Count)
+        if (!gm.Exists() || level < 0 || level >= gm.levelInfo.rewards.Count)
         {
             GameLog.Error("No coin reward for level " + level + ": the level data lacks its entry");
             return 0;
@@ -203,7 +195,7 @@ public class GameOverController : Component
     static void HideMissions(M_GameManager? gm)
     {
         if (!gm.Exists()) return;
-        foreach (var m in gm!.Missions) m?.SetActive(false);
+        foreach (var m in gm.Missions) m?.SetActive(false);
     }
 
 

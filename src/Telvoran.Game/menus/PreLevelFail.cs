@@ -27,9 +27,9 @@ public class PreLevelFail : Component
     {
         // Once per level scene: the first opening stops the run and reports the screen.
         SoundManager.StopSound("warningbeep");
-        if (M_PlayerController.max.Exists()) M_PlayerController.max!.gameObject.SetActive(false);
-        if (M_GameManager.max.Exists()) M_GameManager.max!.isGameStarted = false;
-        if (AdManager.instance.Exists()) AdManager.instance!.RunActions(PageType.PreLF, UIManager.CurrentSelectedLevel);
+        if (M_PlayerController.max.Exists()) M_PlayerController.max.gameObject.SetActive(false);
+        if (M_GameManager.max.Exists()) M_GameManager.max.isGameStarted = false;
+        if (AdManager.instance.Exists()) AdManager.instance.RunActions(PageType.PreLF, UIManager.CurrentSelectedLevel);
     }
 
     protected override void OnEnable()
@@ -42,14 +42,14 @@ public class PreLevelFail : Component
             WatchVideoToLC?.SetActive(true);
         }
         else WatchVideoToLC?.SetActive(false);
-        if (M_GameManager.max.Exists()) M_GameManager.max!.isGameStarted = false;
+        if (M_GameManager.max.Exists()) M_GameManager.max.isGameStarted = false;
         if (img != null) img.fillAmount = 0;
         _ringRunning = true;
         CancelInvoke(nameof(delayFailPage));
         NoThanks?.SetActive(false);
         Invoke(nameof(onNoThanks), 1f);
         Kro_VideoAd_qx.showVideoAdHere(KroVForLF);
-        if (AdController.instance.Exists()) AdController.instance!.showBannerAnyway();
+        if (AdController.instance.Exists()) AdController.instance.showBannerAnyway();
     }
 
     protected override void OnDisable()
@@ -74,30 +74,22 @@ public class PreLevelFail : Component
 
     public void saveButton()
     {
-        if (M_GameManager.max.Exists()) M_GameManager.max!.afterRingFilled();
+        if (M_GameManager.max.Exists()) M_GameManager.max.afterRingFilled();
     }
 
-    public void watch5VideosButtonClick()
-    {
-        if (!AdManager.instance.Exists())
-        {
-            GameLog.Warning("No advert manager: videos are not available");
-            return;
-        }
-        AdManager.instance!.ShowRewardVideoWithCallback(OnWatchVideoResult);
-    }
+    public void watch5VideosButtonClick() => AdManager.RequestRewardVideo(OnWatchVideoResult, "videos are not available");
 
     public void OnWatchVideoResult(bool success)
     {
         if (!success) return;
         currentVideoCount -= 1;
         if (videoCounter != null) videoCounter.text = currentVideoCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (currentVideoCount <= 0 && M_GameManager.max.Exists()) M_GameManager.max!.LevelCompleted();
+        if (currentVideoCount <= 0 && M_GameManager.max.Exists()) M_GameManager.max.LevelCompleted();
     }
 
     public void NothanksButton()
     {
-        if (MissionController.max.Exists()) MissionController.max!.missionValue = 0;
+        if (MissionController.max.Exists()) MissionController.max.missionValue = 0;
         delayFailPage();
     }
 
@@ -106,7 +98,7 @@ public class PreLevelFail : Component
         isFillCompleted = true;
         gameObject.SetActive(false);
         var gm = M_GameManager.max;
-        if (gm.Exists() && gm!.LevelCompletedObj != null) gm.LevelCompletedObj.LevelFailed();
+        if (gm.Exists() && gm.LevelCompletedObj != null) gm.LevelCompletedObj.LevelFailed();
     }
 
 

@@ -202,8 +202,8 @@ public partial class UIManager : Component
         CloseAll();
         Panel_MainMenu?.SetActive(true);
         Kro_VideoAd_qx.showVideoAdHere(KroVForLF);
-        if (AdController.instance.Exists()) AdController.instance!.showBannerAnyway();
-        if (AdManager.instance.Exists()) AdManager.instance!.RunActions(PageType.Menu, CurrentSelectedLevel);
+        if (AdController.instance.Exists()) AdController.instance.showBannerAnyway();
+        if (AdManager.instance.Exists()) AdManager.instance.RunActions(PageType.Menu, CurrentSelectedLevel);
     }
 
     public void OpenLevelSelection()
@@ -339,7 +339,7 @@ public partial class UIManager : Component
 
     public void ClickOnWatchVideoBikeUnlock()
     {
-        if (!RequestVideo(OnUnlockVideoResult)) return;
+        AdManager.RequestRewardVideo(OnUnlockVideoResult, "rewarded videos are not available");
     }
 
     public void OnUnlockVideoResult(bool success)
@@ -354,7 +354,7 @@ public partial class UIManager : Component
         GameLog.Info("Purchase Success");
     }
 
-    public void Button_AddMoney() => RequestVideo(OnCoinVideoResult);
+    public void Button_AddMoney() => AdManager.RequestRewardVideo(OnCoinVideoResult, "rewarded videos are not available");
 
     public void OnCoinVideoResult(bool success)
     {
@@ -385,17 +385,6 @@ public partial class UIManager : Component
         string s = TotalCoins.ToString(CultureInfo.InvariantCulture);
         if (MainmenuCoins != null) MainmenuCoins.text = s;
         if (totalCoinstext != null) totalCoinstext.text = s;
-    }
-
-    static bool RequestVideo(RewardVideoCallback callback)
-    {
-        if (!AdManager.instance.Exists())
-        {
-            GameLog.Warning("No advert manager: rewarded videos are not available");
-            return false;
-        }
-        AdManager.instance!.ShowRewardVideoWithCallback(callback);
-        return true;
     }
 
     static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);

@@ -25,7 +25,7 @@ public static class LevelResult
         {
             var gm = M_GameManager.max;
             if (!gm.Exists()) return null;
-            var r = gm!.LevelCompletedObj;
+            var r = gm.LevelCompletedObj;
             if (r != null && r.isLevelCompleted) return "completed";
             if (r != null && r.isLevelFailed) return "failed";
             if (gm.preLevel != null && gm.preLevel.gameObject.activeInHierarchy) return "continue-or-fail";

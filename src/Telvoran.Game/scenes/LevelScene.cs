@@ -80,7 +80,12 @@ public static class LevelScene
         gm.levelErrorPage = LevelHud.BuildLevelErrorPage(gm);
     }
 
-    internal static void ResetStatics() => TestingSelectedLevel = null;
+    internal static void ResetStatics()
+    {
+        TestingSelectedLevel = null;
+        Autopilot = false;
+        PoseLog = false;
+    }
 
     /// <summary>The sparkle left where a star was collected: a few glowing bits that fly apart.</summary>
     static GameObject BurstTemplate()
@@ -96,24 +101,5 @@ public static class LevelScene
         }
         burst.AddComponent<StarBurst>();
         return burst;
-    }
-}
-
-/// <summary>Scatters the sparks of a collected star for a moment.</summary>
-public sealed class StarBurst : Component
-{
-    float _age;
-
-    protected override void Update()
-    {
-        _age += Time.deltaTime;
-        int n = transform.childCount;
-        for (int i = 0; i < n; i++)
-        {
-            float a = i * MathF.PI * 2 / n;
-            var dir = new Vector3(MathF.Cos(a), 0.6f + 0.4f * MathF.Sin(a * 3), MathF.Sin(a));
-            transform.GetChild(i).localPosition = dir * (_age * 6f);
-            transform.GetChild(i).localScale = Vector3.One * MathF.Max(0, 1 - _age * 1.5f);
-        }
     }
 }

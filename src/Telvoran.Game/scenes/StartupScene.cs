@@ -1,11 +1,5 @@
 namespace Telvoran.Game;
 
-/// <summary>Keeps its scene object across scene loads, from the moment it is created.</summary>
-public sealed class KeepAcrossScenes : Component
-{
-    protected override void Awake() => DontDestroyOnLoad(gameObject);
-}
-
 /// <summary>
 /// The start-up scene (build position 0): the objects that live for the whole run, and a loading cover
 /// while the main menu loads behind it.
@@ -37,10 +31,4 @@ public static class StartupScene
     }
 
     internal static void ResetStatics() => Building = null;
-}
-
-/// <summary>Without an advert manager, the first frame of the app opens the main menu.</summary>
-public sealed class StartupStep : Component
-{
-    protected override void Start() => SceneManager.LoadSceneAsync(1);
 }

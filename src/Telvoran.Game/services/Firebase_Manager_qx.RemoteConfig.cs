@@ -101,7 +101,7 @@ public partial class Firebase_Manager_qx
         v = config.GetString(XmlToFirebaseRemote.exita);
         if (v.Length >= 2 && !v.Contains("rew", StringComparison.Ordinal))
         {
-            if (AdController.instance.Exists()) AdController.instance!.LoadIronSourceInterstitial();
+            if (AdController.instance.Exists()) AdController.instance.LoadIronSourceInterstitial();
             GameLog.Error("Loading IronSource ExitA");
         }
 

@@ -107,7 +107,7 @@ public partial class Firebase_Manager_qx : Component
             ReadRemoteConfig();
             if (AdController.instance.Exists())
             {
-                AdController.instance!.Start_Init();
+                AdController.instance.Start_Init();
                 AdController.instance.loadAllAdsFirstTime();
             }
             else GameLog.Warning("No advert mediation: the advert networks are not started");

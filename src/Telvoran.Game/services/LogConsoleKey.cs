@@ -8,7 +8,7 @@ public sealed class LogConsoleKey : Component
     protected override void Update()
     {
         if (!Firebase_Manager_qx.kroTester || !Input.GetKeyDown(ToggleKey)) return;
-        var console = Firebase_Manager_qx.mee.Exists() ? Firebase_Manager_qx.mee!.loggerObj : null;
+        var console = Firebase_Manager_qx.mee.Exists() ? Firebase_Manager_qx.mee.loggerObj : null;
         console?.SetActive(!console.activeSelf);
     }
 }

@@ -15,13 +15,13 @@ public sealed class ToastOverlay : Component
     public float count;
 
     /// <summary>The message now shown, or empty.</summary>
-    public static string CurrentText => _instance.Exists() && _instance!.count > 0 ? _instance.toastTxt?.text ?? "" : "";
+    public static string CurrentText => _instance.Exists() && _instance.count > 0 ? _instance.toastTxt?.text ?? "" : "";
 
     public static void Show(string message)
     {
         if (GameEngine.Current == null) return;
         if (!_instance.Exists()) _instance = Create();
-        _instance!.ShowNow(message);
+        _instance.ShowNow(message);
     }
 
     static ToastOverlay Create()

@@ -19,6 +19,9 @@ public static class SoundLibrary
     public static IReadOnlyDictionary<string, AudioClip> Clips
         => _clips ??= _cacheFolder != null ? SoundBank.LoadOrGenerate(_cacheFolder) : SoundBank.GenerateAll();
 
+    // The clips are the same in every run and stay made; only where they are cached is per run.
+    internal static void ResetStatics() => _cacheFolder = null;
+
     public static AudioClip? Clip(string name) => Clips.TryGetValue(name, out var c) ? c : null;
 
     public static sound[] LevelSounds() => new[]

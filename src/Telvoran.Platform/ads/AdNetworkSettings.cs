@@ -64,6 +64,8 @@ public sealed record AdNetworkSettings
     {
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
+        // A null section is then a readable fault (defaults and a warning), not a crash further on.
+        RespectNullableAnnotations = true,
     };
 
     /// <summary>Reads the "adNetworks" section; a damaged section costs a log line and the defaults are used.</summary>

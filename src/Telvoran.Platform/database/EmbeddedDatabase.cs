@@ -66,17 +66,7 @@ public sealed class EmbeddedDatabase : IRealtimeDatabase
         bool saved;
         lock (_gate)
         {
-            JsonObject parent = _root;
-            for (int i = 0; i < path.Count - 1; i++)
-            {
-                if (parent[path[i]] is not JsonObject child)
-                {
-                    child = new JsonObject();
-                    parent[path[i]] = child;
-                }
-                parent = child;
-            }
-            parent[path[^1]] = node;
+            JsonTree.Place(_root, path, node);
             saved = DataFile.Write(_file, _root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }), What);
         }
         if (saved) _queue.Post(onSuccess);

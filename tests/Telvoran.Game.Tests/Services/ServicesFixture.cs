@@ -23,7 +23,6 @@ sealed class ServicesFixture : IDisposable
         string? dataDir = null, string testerWord = "vorantest", Action<DesktopServices>? beforeStart = null)
     {
         GameStatics.ResetAll();
-        AdNetworks.Reset();
         _ownData = dataDir == null;
         Data = dataDir ?? Directory.CreateTempSubdirectory("telvoran-data-").FullName;
         PrefStore.Open(Path.Combine(Data, "prefs.json"));

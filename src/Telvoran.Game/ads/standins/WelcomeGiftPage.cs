@@ -24,7 +24,7 @@ public sealed class WelcomeGiftPage : Component
         GameLog.Error("----------- welcomegift open");
         gameObject.SetActive(true);
         closeButton?.SetActive(false);
-        int coins = AdManager.instance.Exists() ? AdManager.instance!.WelcomeGiftReward : 0;
+        int coins = AdManager.instance.Exists() ? AdManager.instance.WelcomeGiftReward : 0;
         if (Desc != null)
             Desc.text = "Thank You For Downloading,\n Claim Your Welcome Bonus Of " + coins + " Coins,\nCome back tomorrow for surprising GIFT.";
     }
@@ -32,7 +32,7 @@ public sealed class WelcomeGiftPage : Component
     public void CloseNow()
     {
         gameObject.SetActive(false);
-        if (AdController.instance.Exists()) AdController.instance!.showBannerAnyway();
+        if (AdController.instance.Exists()) AdController.instance.showBannerAnyway();
     }
 
     public void claimBtnClick()
@@ -43,7 +43,7 @@ public sealed class WelcomeGiftPage : Component
             GameLog.Warning("No reward delivery: the welcome gift is not paid");
             return;
         }
-        CallbacksController.instance!.AddCoins(AdManager.instance!.WelcomeGiftReward, RewardDescType.WelcomeGift, RewardType.WelcomeGift);
+        CallbacksController.instance.AddCoins(AdManager.instance.WelcomeGiftReward, RewardDescType.WelcomeGift, RewardType.WelcomeGift);
     }
 
     /// <summary>Builds the page on a canvas of its own, hidden until opened.</summary>

@@ -7,7 +7,7 @@ public partial class Firebase_Manager_qx
     public static void LoadAICARS_Data_ForThisLevels()
     {
         var (car1, car2) = AiCars_Manager_qx.TrackNamesFor(UIManager.CurrentSelectedLevel);
-        if (mee.Exists()) mee!.LoadAICarsData(car1, car2);
+        if (mee.Exists()) mee.LoadAICarsData(car1, car2);
     }
 
     public void LoadAICarsData(string Car1Link, string car2Link)

@@ -9,8 +9,5 @@ public enum RewardType { WelcomeGift = 0, Coins = 1, DoubleCoins = 2, Resume = 3
 /// <summary>What earned a reward; chooses the thank-you text.</summary>
 public enum RewardDescType { WelcomeGift = 0, WatchVideo = 1, Sharing = 2, Rating = 3, Notification = 4, Other = 5 }
 
-/// <summary>Why a level failed, sent with the failure event.</summary>
-public enum failCoz { slipped = 0, time = 1, water = 2, escape = 3 }
-
 /// <summary>Called once with true when a rewarded video was watched to the end.</summary>
 public delegate void RewardVideoCallback(bool isRewarded);

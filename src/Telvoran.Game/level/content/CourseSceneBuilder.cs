@@ -111,6 +111,9 @@ public static class CourseSceneBuilder
 
     public static Mesh? StarMesh { get; private set; }
 
+    // The palettes stay made; only which one is in force goes back to the default look.
+    internal static void ResetStatics() => Materials = PaletteFor(CourseLook.Default);
+
     /// <summary>Builds the course under <paramref name="root"/> and fills the mission record.</summary>
     public static void Build(CourseLayout layout, CourseLevel level, Transform root, MissionController mission)
     {
@@ -466,41 +469,5 @@ public static class CourseSceneBuilder
         int i = v.Count;
         v.Add(a); v.Add(b); v.Add(c);
         t.Add(i); t.Add(i + 1); t.Add(i + 2);
-    }
-}
-
-/// <summary>Spins a collectable slowly about the vertical axis.</summary>
-public sealed class Spinner : Component
-{
-    public float degreesPerSecond = 120f;
-    protected override void Update() => transform.Rotate(new Vector3(0, degreesPerSecond * Time.deltaTime, 0));
-}
-
-/// <summary>
-/// Keeps the sea under the camera, so its edge never shows, and lets its waves drift slowly; the waves stay
-/// put in the world while the surface moves with the camera.
-/// </summary>
-public sealed class WaterDrift : Component
-{
-    /// <summary>Metres the wave texture repeats over.</summary>
-    public float tile = 50f;
-
-    MeshRenderer? _renderer;
-    protected override void Start() => _renderer = GetComponent<MeshRenderer>();
-
-    protected override void LateUpdate()
-    {
-        var camera = Camera.main;
-        if (camera != null)
-        {
-            var eye = camera.transform.position;
-            var at = transform.position;
-            // In whole tiles, so the waves do not slide with the camera.
-            var snapped = new Vector3(MathF.Round(eye.X / tile) * tile, at.Y, MathF.Round(eye.Z / tile) * tile);
-            if (snapped != at) transform.position = snapped;
-        }
-        if (_renderer?.material == null) return;
-        float t = Time.time * 0.01f;
-        _renderer.material.mainTextureOffset = new Vector2(t, t * 0.6f);
     }
 }

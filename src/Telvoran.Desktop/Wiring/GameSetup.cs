@@ -4,7 +4,7 @@ using Telvoran.Desktop.Settings;
 using Telvoran.Game;
 using Telvoran.Platform;
 
-namespace Telvoran.Desktop.Game;
+namespace Telvoran.Desktop.Wiring;
 
 /// <summary>
 /// Wires the game into the host: statics reset, the sound cache, the build list, and what the command
@@ -116,50 +116,14 @@ public static class GameSetup
         context.BeforeFrame = seconds =>
         {
             // The frame before this one showed the menu for the first time: how long a cold start takes.
-            if (!menuReported && UIManager.mee.Exists() && UIManager.mee!.IsInitialized)
+            if (!menuReported && UIManager.mee.Exists() && UIManager.mee.IsInitialized)
             {
                 menuReported = true;
                 var uptime = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
                 GameLog.Info("main menu shown " + (long)uptime.TotalMilliseconds + " ms after the process started");
             }
+            SaveProblemNotice.Update();
             runner?.Advance(engine, seconds);
         };
-    }
-}
-
-/// <summary>
-/// The testing entry of the command line: once the menu is up, close an open welcome gift without claiming
-/// it, choose the level and the vehicle and press Select, as a player would (locks are not applied).
-/// </summary>
-public sealed class LaunchDirector : Component
-{
-    int _level, _vehicle;
-    bool _done;
-
-    public static void Install(int level, int vehicle)
-    {
-        StartupScene.Building += () =>
-        {
-            var go = new GameObject("LaunchDirector");
-            var d = go.AddComponent<LaunchDirector>();
-            d._level = level;
-            d._vehicle = vehicle;
-            go.AddComponent<KeepAcrossScenes>();
-        };
-    }
-
-    protected override void Update()
-    {
-        if (_done) return;
-        var ui = UIManager.mee;
-        if (!ui.Exists() || !ui!.gameObject.activeInHierarchy || !ui.IsInitialized) return;
-        _done = true;
-        if (WelcomeGiftPage.instance.Exists() && WelcomeGiftPage.instance!.gameObject.activeInHierarchy) WelcomeGiftPage.instance.CloseNow();
-        GameLog.Info("launch: level " + _level + " with vehicle " + _vehicle);
-        ui.OnLevelSelection_Click(_level);
-        if (_vehicle >= 0 && _vehicle < UIManager.SlotNames.Length) ui.OnWeaponClick(UIManager.SlotNames[_vehicle]);
-        else UIManager.CurrentSelectedWeapon = _vehicle;
-        ui.OnButtonClick("Select");
-        Destroy(gameObject);
     }
 }

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Telvoran.Desktop.Game;
+namespace Telvoran.Desktop.Wiring;
 
 /// <summary>
 /// Timed key presses, holds, clicks by name and focus changes read from a script file, one step a line:
@@ -26,13 +26,25 @@ public sealed class ScriptRunner
 
     public sealed record LoadResult(ScriptRunner? Runner, string? Error);
 
+    /// <summary>Far above any hand-written script; a bigger file is refused rather than read.</summary>
+    public const long MaxFileBytes = 4 * 1024 * 1024;
+
+    /// <summary>Longest time a step may name: a day of play. A larger one is a typo, not a plan.</summary>
+    public const double LongestSeconds = 24 * 3600;
+
     public static LoadResult Load(string path)
     {
         string[] lines;
-        try { lines = File.ReadAllLines(path); }
+        try
+        {
+            var file = new FileInfo(path);
+            if (file.Exists && file.Length > MaxFileBytes)
+                return new LoadResult(null, "the script " + LogText.OneLine(path) + " is " + file.Length + " bytes, more than a script may be (" + MaxFileBytes + ")");
+            lines = File.ReadAllLines(path);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return new LoadResult(null, "the script " + path + " cannot be read: " + e.Message);
+            return new LoadResult(null, "the script " + LogText.OneLine(path) + " cannot be read: " + LogText.OneLine(e.Message, int.MaxValue));
         }
         return Parse(Path.GetFileName(path), lines);
     }
@@ -48,17 +60,22 @@ public sealed class ScriptRunner
             if (hash >= 0) text = text[..hash];
             var parts = text.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             if (parts.Length == 0) continue;
-            string where = name + " line " + (i + 1) + ": ";
-            if (!TryTime(parts[0], last, out double at)) return Fail(where + "'" + parts[0] + "' is not a time");
+            string where = LogText.OneLine(name) + " line " + (i + 1) + ": ";
+            if (!TryTime(parts[0], last, out double at))
+                return Fail(where + "'" + LogText.OneLine(parts[0]) + "' is not a time (seconds from 0 to " + LongestSeconds + ", or +S after the step before)");
             if (parts.Length < 2) return Fail(where + "an action is missing");
             last = at;
+            string? problem = null;
             switch (parts[1])
             {
-                case "key" when parts.Length == 3 && TryKey(parts[2], out var k):
-                    steps.Add(new KeyStep(at, i + 1, k));
+                case "key" when parts.Length == 3:
+                    if (Keys.TryGetValue(parts[2], out var k)) steps.Add(new KeyStep(at, i + 1, k));
+                    else problem = NotAKey(parts[2]);
                     break;
-                case "hold" when parts.Length == 4 && TryKey(parts[2], out var hk) && TrySeconds(parts[3], out double s):
-                    steps.Add(new HoldStep(at, i + 1, hk, s));
+                case "hold" when parts.Length == 4:
+                    if (!Keys.TryGetValue(parts[2], out var hk)) problem = NotAKey(parts[2]);
+                    else if (!TrySeconds(parts[3], out double s)) problem = "'" + LogText.OneLine(parts[3]) + "' is not a length of time (seconds from 0 to " + LongestSeconds + ")";
+                    else steps.Add(new HoldStep(at, i + 1, hk, s));
                     break;
                 case "click" when parts.Length >= 3:
                     steps.Add(new ClickStep(at, i + 1, string.Join(' ', parts.Skip(2))));
@@ -70,8 +87,10 @@ public sealed class ScriptRunner
                     steps.Add(new QuitStep(at, i + 1));
                     break;
                 default:
-                    return Fail(where + "cannot read '" + string.Join(' ', parts.Skip(1)) + "'");
+                    problem = "cannot read '" + LogText.OneLine(string.Join(' ', parts.Skip(1))) + "' (steps: key K, hold K SECONDS, click NAME, focus lost|gained, quit)";
+                    break;
             }
+            if (problem != null) return Fail(where + problem);
         }
         steps.Sort((a, b) => a.At.CompareTo(b.At));
         return new LoadResult(new ScriptRunner(steps), null);
@@ -79,32 +98,38 @@ public sealed class ScriptRunner
 
     static LoadResult Fail(string message) => new(null, message);
 
+    static string NotAKey(string s) => "'" + LogText.OneLine(s) + "' is not a key name (names as written: A to Z, 0 to 9, Space, Escape, Up, F1 ...)";
+
     static bool TryTime(string s, double last, out double at)
     {
         bool relative = s.StartsWith('+');
         if (!TrySeconds(relative ? s[1..] : s, out double v)) { at = 0; return false; }
         at = relative ? last + v : v;
-        return true;
+        return at <= LongestSeconds;
     }
 
     static bool TrySeconds(string s, out double v)
-        => double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && v >= 0 && double.IsFinite(v);
+        => double.TryParse(s, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out v) && v <= LongestSeconds;
 
-    static readonly Dictionary<string, KeyCode> Aliases = new(StringComparer.OrdinalIgnoreCase)
-    {
-        ["Up"] = KeyCode.UpArrow,
-        ["Down"] = KeyCode.DownArrow,
-        ["Left"] = KeyCode.LeftArrow,
-        ["Right"] = KeyCode.RightArrow,
-        ["Enter"] = KeyCode.Return,
-        ["Esc"] = KeyCode.Escape,
-    };
+    /// <summary>
+    /// The one table of key names a script may use, matched exactly: every key by its own name (A, Space,
+    /// Escape, UpArrow, F1, Mouse0 ...), the digits 0 to 9, and the short names Up, Down, Left, Right, Enter, Esc.
+    /// </summary>
+    public static readonly IReadOnlyDictionary<string, KeyCode> Keys = BuildKeys();
 
-    static bool TryKey(string s, out KeyCode key)
+    static Dictionary<string, KeyCode> BuildKeys()
     {
-        if (Aliases.TryGetValue(s, out key)) return true;
-        if (s.Length == 1 && char.IsDigit(s[0])) { key = KeyCode.Alpha0 + (s[0] - '0'); return true; }
-        return Enum.TryParse(s, true, out key) && key is not (KeyCode.None or KeyCode.Count);
+        var keys = new Dictionary<string, KeyCode>(StringComparer.Ordinal);
+        foreach (var key in Enum.GetValues<KeyCode>())
+            if (key is not (KeyCode.None or KeyCode.Count)) keys.Add(key.ToString(), key);
+        for (int d = 0; d <= 9; d++) keys.Add(d.ToString(CultureInfo.InvariantCulture), KeyCode.Alpha0 + d);
+        keys.Add("Up", KeyCode.UpArrow);
+        keys.Add("Down", KeyCode.DownArrow);
+        keys.Add("Left", KeyCode.LeftArrow);
+        keys.Add("Right", KeyCode.RightArrow);
+        keys.Add("Enter", KeyCode.Return);
+        keys.Add("Esc", KeyCode.Escape);
+        return keys;
     }
 
     /// <summary>Runs every step that is due at <paramref name="seconds"/> of play.</summary>

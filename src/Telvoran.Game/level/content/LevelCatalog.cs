@@ -7,26 +7,37 @@ public sealed record LevelSummary(int Index, string Name, string LengthText, int
 }
 
 /// <summary>
-/// The shipped courses as the menu and the level scene see them, read once per run. A course whose file
-/// is broken is listed as not playable with no reward; every other course is unaffected.
+/// The shipped courses as the menu, the start check and the level scene see them. Each course file is read
+/// and laid out once per run and its result shared by all of them. A course whose file is broken is listed
+/// as not playable with no reward; every other course is unaffected.
 /// </summary>
 public static class LevelCatalog
 {
     static IReadOnlyList<LevelSummary>? _summaries;
+    static readonly LevelLoadResult?[] Loaded = new LevelLoadResult?[LevelLoader.LevelCount];
     static string? _folder;
 
-    /// <summary>Reads the courses from another folder (tests).</summary>
+    /// <summary>Reads the courses from another folder (tests); null goes back to the shipped ones. Either way
+    /// every course is read afresh.</summary>
     public static void UseFolder(string? folder)
     {
         _folder = folder;
         _summaries = null;
+        Array.Clear(Loaded);
     }
 
     public static string? Folder => _folder;
 
     public static IReadOnlyList<LevelSummary> Summaries() => _summaries ??= ReadAll();
 
-    public static LevelLoadResult Load(int index) => _folder == null ? LevelLoader.Load(index) : LevelLoader.Load(_folder, index);
+    /// <summary>The course of level <paramref name="index"/>, read on first use and kept for the run.</summary>
+    public static LevelLoadResult Load(int index)
+    {
+        if (index < 0 || index >= Loaded.Length) return Read(index);
+        return Loaded[index] ??= Read(index);
+    }
+
+    static LevelLoadResult Read(int index) => _folder == null ? LevelLoader.Load(index) : LevelLoader.Load(_folder, index);
 
     /// <summary>The coin reward of every level, in level order.</summary>
     public static List<int> Rewards() => Summaries().Select(s => s.Reward).ToList();

@@ -6,15 +6,3 @@ public sealed class controlHub : Component
     public float Vertical, Horizontal, VerticalMassShift, HorizontalMassShift;
     public bool ESPMode, rearBrakeOn, restartBike, fullRestartBike, reverse;
 }
-
-public sealed class LightManager : Component
-{
-    public bool TCrossroad, standardCrossroad;
-}
-
-public sealed class dialogClass
-{
-    public string levelName = "";
-    public string officerName = "";
-    public List<string> dialogs = new();
-}

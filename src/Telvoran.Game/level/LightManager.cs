@@ -1,0 +1,6 @@
+namespace Telvoran.Game;
+
+public sealed class LightManager : Component
+{
+    public bool TCrossroad, standardCrossroad;
+}
