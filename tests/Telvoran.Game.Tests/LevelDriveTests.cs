@@ -18,6 +18,10 @@ public class LevelDriveTests
         Assert.True(MissionController.max!.missionValue > 1, "the countdown ran out");
         Assert.Equal(LevelCatalog.Summaries()[level].Reward, PrefStore.GetInt("TotalCoins"));
         Assert.True(start > 0);
+        // The complete page shows the stars this run collected.
+        f.Host.Step(2);
+        var results = M_GameManager.max!.LevelCompletedObj!;
+        Assert.Equal(Math.Min(M_GameManager.max.collectedStarCount, results.stars.Length), results.stars.Count(s => s.activeSelf));
     }
 
     [Fact]
