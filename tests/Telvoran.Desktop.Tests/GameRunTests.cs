@@ -91,6 +91,13 @@ public sealed class GameRunTests : IDisposable
     }
 
     [Fact]
+    public void A_level_that_does_not_exist_is_a_bad_argument()
+    {
+        Assert.Equal(ExitCodes.BadArguments, Run("--headless", "--standalone", "--level", "10", "--seconds", "1"));
+        Assert.Contains(_log, l => l.Contains("there is no level 10"));
+    }
+
+    [Fact]
     public void A_broken_script_stops_the_run_before_it_starts()
     {
         string script = Path.Combine(_dir, "bad.txt");

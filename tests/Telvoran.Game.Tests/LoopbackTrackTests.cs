@@ -66,6 +66,11 @@ public sealed class LoopbackTrackTests : IDisposable
             {
                 await Task.Delay(Timeout.Infinite, _stop.Token);
             }
+            else if (name.EndsWith("empty.xml", StringComparison.Ordinal))
+            {
+                response.StatusCode = 200;
+                response.Close();
+            }
             else if (name.EndsWith("half.xml", StringComparison.Ordinal))
             {
                 var body = Encoding.UTF8.GetBytes(_track);
@@ -125,6 +130,7 @@ public sealed class LoopbackTrackTests : IDisposable
     [InlineData("404")]
     [InlineData("silent")]
     [InlineData("half")]
+    [InlineData("empty")]
     [InlineData("refused")]
     public void A_failed_download_leaves_only_that_car_out(string failure)
     {

@@ -86,7 +86,7 @@ public static class GameApp
             {
                 GameLog.Error(context.StartError);
                 Console.Error.WriteLine("telvoran: " + context.StartError);
-                return ExitCodes.Fault;
+                return context.StartErrorCode;
             }
             if (engine.Scenes.BuildList.Count == 0)
             {

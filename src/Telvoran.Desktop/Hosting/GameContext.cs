@@ -52,4 +52,7 @@ public sealed class GameContext
 
     /// <summary>Set by the wiring when the run cannot start (for example a level that does not exist).</summary>
     public string? StartError { get; set; }
+
+    /// <summary>The exit code for <see cref="StartError"/>: a fault unless the command line asked for the impossible.</summary>
+    public int StartErrorCode { get; set; } = ExitCodes.Fault;
 }

@@ -74,6 +74,7 @@ public static class GameSetup
             if (level < 0 || level >= LevelLoader.LevelCount)
             {
                 context.StartError = "there is no level " + level + " (levels are 0 to " + (LevelLoader.LevelCount - 1) + ")";
+                context.StartErrorCode = ExitCodes.BadArguments;
                 return;
             }
             var check = LevelCatalog.Load(level);

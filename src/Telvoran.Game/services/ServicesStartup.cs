@@ -13,7 +13,9 @@ public static class ServicesStartup
     {
         var console = new GameObject(ConsoleName);
         console.SetActive(false);
-        console.AddComponent<KeepAcrossScenes>();
+        // Kept here, not by a marker component: a marker on a hidden object never wakes, and the console
+        // of a later tester start (hidden until F9) would go with the start-up scene.
+        GameObject.DontDestroyOnLoad(console);
 
         var go = new GameObject("Firebase_Manager_qx");
         go.SetActive(false);

@@ -92,13 +92,34 @@ public sealed class AnalyticsLog : IAnalyticsService, IDisposable
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_path))!);
-            return new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            var file = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            try { CloseCutLine(file); }
+            catch
+            {
+                file.Dispose();
+                throw;
+            }
+            return file;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Fail("cannot be opened: " + e.Message);
             return null;
         }
+    }
+
+    // A run that ended mid-line (killed, disk full) leaves a line without its end; the next report would be
+    // glued to it and both lost to a reader, so the cut line is ended first and kept as it is.
+    void CloseCutLine(FileStream file)
+    {
+        if (file.Length == 0) return;
+        using (var read = new FileStream(_path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
+        {
+            read.Seek(-1, SeekOrigin.End);
+            if (read.ReadByte() == '\n') return;
+        }
+        file.WriteByte((byte)'\n');
+        GameLog.Warning("analytics file " + _path + " ended in a line cut short by an earlier run; new reports start on a line of their own");
     }
 
     void TryFlush(FileStream? file)

@@ -30,7 +30,8 @@ public sealed class EmbeddedDatabase : IRealtimeDatabase
         if (text == null) return null;
         try
         {
-            if (JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { MaxDepth = 64 }) is JsonObject obj) return obj;
+            // Duplicate names are refused here: the node tree would otherwise throw on first use, far from the load.
+            if (JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { MaxDepth = 64, AllowDuplicateProperties = false }) is JsonObject obj) return obj;
             Damaged(source, "the top level is not a JSON object", moveAside);
         }
         catch (JsonException e)

@@ -89,6 +89,8 @@ public sealed class TemplateRemoteConfig : IRemoteConfig
         {
             var cache = JsonSerializer.Deserialize<CacheFile>(text, Json);
             if (cache == null) throw new JsonException("empty");
+            // A set value is always text: a null would reach the readers as a missing string.
+            if (HoldsNull(cache.Active) || HoldsNull(cache.Fetched)) throw new JsonException("a value is null");
             _active = cache.Active != null ? new Dictionary<string, string>(cache.Active, StringComparer.Ordinal) : new(StringComparer.Ordinal);
             _fetched = cache.Fetched != null ? new Dictionary<string, string>(cache.Fetched, StringComparer.Ordinal) : null;
             _fetchedAt = cache.FetchedAt;
@@ -98,6 +100,8 @@ public sealed class TemplateRemoteConfig : IRemoteConfig
             DataFile.MoveAside(_cachePath, What, e.Message);
         }
     }
+
+    static bool HoldsNull(Dictionary<string, string>? set) => set != null && set.Values.Any(v => v == null);
 
     void SaveCache()
     {

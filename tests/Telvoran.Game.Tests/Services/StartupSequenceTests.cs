@@ -103,8 +103,11 @@ public sealed class StartupSequenceTests
             Assert.True(Firebase_Manager_qx.kroTester);
             var console = Firebase_Manager_qx.mee!.loggerObj!;
             Assert.False(console.activeSelf);
+            // The hidden console must outlast the start-up scene: F9 is pressed in the menu.
+            second.StepUntil(() => SceneManager.GetActiveScene().name == "MainMenu");
             second.Engine.Input.SetKey(LogConsoleKey.ToggleKey, true);
             second.Host.Step();
+            Assert.False(console.IsDestroyed);
             Assert.True(console.activeSelf);
         }
         finally { Directory.Delete(data, true); }

@@ -30,6 +30,18 @@ public sealed class AnalyticsTests : IDisposable
     }
 
     [Fact]
+    public void A_line_cut_short_by_an_earlier_run_stays_apart_from_the_new_reports()
+    {
+        File.WriteAllText(File_, "{\"time\":\"2026-12-24T08:00:00.000Z\",\"kind\":\"ev");
+        using (var analytics = new AnalyticsLog(File_, now: () => At))
+            analytics.LogEvent("share");
+        var lines = File.ReadAllLines(File_);
+        Assert.Equal(2, lines.Length);
+        Assert.Equal("""{"time":"2026-12-24T08:30:15.250Z","kind":"event","name":"share","params":{}}""", lines[1]);
+        Assert.Single(_log.Lines, l => l.StartsWith("analytics file ") && l.Contains("cut short"));
+    }
+
+    [Fact]
     public void An_unwritable_file_costs_one_line_and_the_game_goes_on()
     {
         Directory.CreateDirectory(File_); // a folder where the file should be

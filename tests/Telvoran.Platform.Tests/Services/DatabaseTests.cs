@@ -120,11 +120,20 @@ public sealed class DatabaseTests : IDisposable
         Assert.Equal("mine", GetNow(again, "scores", "Zoë Ångström 1")!.vlink);
         Assert.Equal("seeded", GetNow(again, "bikeracing1")!.vlink);
 
-        File.WriteAllText(file, "{\"scores\":");
-        var damaged = new EmbeddedDatabase(file, () => seed, _queue);
+    }
+
+    [Theory]
+    [InlineData("{\"scores\":")]
+    [InlineData("{\"bikeracing1\":{\"vlink\":\"a\"},\"bikeracing1\":{\"vlink\":\"b\"}}")]
+    [InlineData("{\"scores\":{\"x\":{\"vlink\":\"a\",\"vlink\":\"b\"}}}")]
+    public void A_damaged_store_file_is_moved_aside_and_the_store_starts_again_from_the_seed(string damagedText)
+    {
+        string file = Path.Combine(_dir, "database.json");
+        File.WriteAllText(file, damagedText);
+        var damaged = new EmbeddedDatabase(file, () => "{\"bikeracing1\":{\"vlink\":\"seeded\"}}", _queue);
         Assert.Single(Directory.GetFiles(_dir, "database.json.damaged-*"));
         Assert.Equal("seeded", GetNow(damaged, "bikeracing1")!.vlink);
-        Assert.Null(GetNow(damaged, "scores", "Zoë Ångström 1"));
+        Assert.Null(GetNow(damaged, "scores", "x"));
     }
 
     public void Dispose()

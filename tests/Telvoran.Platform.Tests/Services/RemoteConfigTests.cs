@@ -79,11 +79,16 @@ public sealed class RemoteConfigTests : IDisposable
         Assert.Equal("v1", fourth.GetString("k"));
     }
 
-    [Fact]
-    public void A_damaged_cache_is_moved_aside_and_the_run_starts_empty()
+    [Theory]
+    [InlineData("{\"active\":{\"k\":5}}")]
+    [InlineData("{\"active\":{\"k\":null}}")]
+    [InlineData("{\"active\":{},\"fetched\":{\"k\":null}}")]
+    public void A_damaged_cache_is_moved_aside_and_the_run_starts_empty(string cache)
     {
-        File.WriteAllText(Cache, "{\"active\":{\"k\":5}}");
+        File.WriteAllText(Cache, cache);
         var config = Config(DownloadResult.Failure("offline"));
+        Assert.False(Fetch(config));
+        config.ActivateFetched();
         Assert.Equal("", config.GetString("k"));
         Assert.Single(Directory.GetFiles(_dir, "remote-config.json.damaged-*"));
         Assert.True(_log.Has("is damaged"));

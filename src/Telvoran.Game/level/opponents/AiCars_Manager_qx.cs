@@ -200,9 +200,11 @@ public class AiCars_Manager_qx : Component
         Requests.Layer.GetText(TrackAddress(name), DownloadKind.Track, result =>
         {
             if (request != (car == 1 ? _car1Request : _car2Request)) return;
-            if (!result.Ok)
+            // An empty answer counts as a failed download: held as data it would only read as "not here yet",
+            // and the car would wait for the whole level without a word.
+            if (!result.Ok || result.Text.Length == 0)
             {
-                GameLog.Error("xml" + car + " loading Errir..! " + result.Error);
+                GameLog.Error("xml" + car + " loading Errir..! " + (result.Ok ? "the answer is empty" : result.Error));
                 return;
             }
             if (car == 1) currentLV_Car1_XMLDATA = result.Text;
