@@ -4,8 +4,9 @@ using Telvoran.Game;
 namespace Telvoran.Bench;
 
 /// <summary>
-/// One whole level frame headless (logic, physics, HUD layout and draw lists) on level 0 with the
-/// autopilot driving, after warm-up: median and 99th percentile, and bytes allocated per frame.
+/// One whole level frame headless (logic, physics, HUD layout and draw lists) with the autopilot driving,
+/// on the shortest and the longest course, after a warm-up of at least 1.5 s of wall time: median and 99th
+/// percentile, and bytes allocated per frame (any frame that allocates is listed).
 /// </summary>
 public sealed class LevelFrameBench : IBenchmark
 {
@@ -15,34 +16,44 @@ public sealed class LevelFrameBench : IBenchmark
 
     public void Run()
     {
+        var courses = Enumerable.Range(0, LevelLoader.LevelCount)
+            .Select(i => (index: i, length: LevelCatalog.Load(i).Layout?.FinishDistance ?? 0f))
+            .Where(c => c.length > 0).OrderBy(c => c.length).ToArray();
+        foreach (var (index, length) in new[] { courses[0], courses[^1] }.Distinct())
+            Measure(index, length);
+    }
+
+    static void Measure(int level, float length)
+    {
         GameStatics.ResetAll();
         PrefStore.UseMemory();
         GameLog.EchoToConsole = false;
         LevelScene.Autopilot = true;
         var engine = new GameEngine();
         GameScenes.Register(engine);
-        UIManager.CurrentSelectedLevel = 0;
+        UIManager.CurrentSelectedLevel = level;
         engine.Scenes.LoadNow(GameScenes.LevelIndex);
         var host = new HeadlessHost(engine);
         var draw = new SceneDrawList();
 
-        // Warm up on one whole run of the level so the JIT has settled, then measure a fresh run while the
-        // vehicle drives (frames 120 to 1320 of it).
+        // Warm up on one whole run of the level, so every list has grown to its size, and on for at least
+        // 1.5 s of wall time (starting again whenever a run ends); then measure a fresh run while the vehicle
+        // drives (frames 120 to 1320 of it).
         for (int i = 0; i < 2400 && LevelResult.Current == null; i++) Frame(engine, host, draw);
+        FrameTiming.WarmUp(() =>
+        {
+            if (LevelResult.Current != null) engine.Scenes.LoadNow(GameScenes.LevelIndex);
+            Frame(engine, host, draw);
+        });
         engine.Scenes.LoadNow(GameScenes.LevelIndex);
         for (int i = 0; i < 120; i++) Frame(engine, host, draw);
 
         var samples = LevelFrames.Measure(engine, host, draw, Frames);
-        var micros = samples.Micros;
-        var allocatingFrames = samples.Bytes;
-        long allocated = samples.TotalBytes;
-        int quiet = samples.QuietFrames;
         var kit = M_PlayerController.max?.GetComponent<BikeController>();
-        Console.WriteLine($"level 0, autopilot, {Frames} frames after warm-up ({engine.UpdatingComponents} updating components)");
-        Console.WriteLine($"  frame (logic + physics + draw lists): median {Stats.Median(micros) / 1000:F3} ms, p99 {Stats.Percentile(micros, 99) / 1000:F3} ms");
-        Console.WriteLine($"  allocated per frame: {(double)allocated / Frames:F1} B ({allocated} B in {Frames} frames; {quiet} frames allocated nothing)");
+        Console.WriteLine($"level {level + 1} ({length:F0} m), autopilot, {Frames} frames after warm-up ({engine.UpdatingComponents} updating components)");
+        Console.WriteLine($"  frame (logic + physics + draw lists): {samples.Figures}");
         for (int i = 0; i < Frames; i++)
-            if (allocatingFrames[i] > 0) Console.WriteLine($"    frame {i}: {allocatingFrames[i]} B");
+            if (samples.Bytes[i] > 0) Console.WriteLine($"    frame {i}: {samples.Bytes[i]} B");
         Console.WriteLine($"  still driving at the end: {(kit == null ? "no" : kit.bikeSpeed.ToString("0") + " km/h")}, result {LevelResult.Current ?? "none yet"}");
         GameLog.EchoToConsole = true;
         GameStatics.ResetAll();
@@ -56,6 +67,8 @@ public sealed record FrameSamples(List<double> Micros, int[] Bytes)
 {
     public long TotalBytes => Bytes.Sum(b => (long)b);
     public int QuietFrames => Bytes.Count(b => b == 0);
+
+    public FrameFigures Figures => new(Stats.Median(Micros) / 1000, Stats.Percentile(Micros, 99) / 1000, (double)TotalBytes / Bytes.Length, Bytes.Length);
 }
 
 public static class LevelFrames

@@ -6,11 +6,10 @@ namespace Telvoran.Bench;
 /// A course-sized world: 400 static deck boxes and 3 awake boxes pushed round in circles, each casting 4 rays
 /// down every step as a ray-cast car does; then the same deck with 3 real ray-cast cars driven round a loop
 /// through the input path by the autopilot, with a follow camera. Prints the cost of one 1/60 s frame (one
-/// physics step) and what it allocates.
+/// physics step) and what it allocates, after warm-up.
 /// </summary>
 public sealed class PhysicsBench : IBenchmark
 {
-    const int Warmup = 600;
     const int Steps = 3000;
 
     public string Name => "physics";
@@ -45,8 +44,12 @@ public sealed class PhysicsBench : IBenchmark
 
     public void Run()
     {
-        RunBoxes();
-        RunCars();
+        // Each world is first run for 1.5 s of wall time so the JIT has settled, then built afresh and measured
+        // from its 600th step, while the cars still drive their path.
+        RunBoxes(warm: true);
+        RunCars(warm: true);
+        RunBoxes(warm: false);
+        RunCars(warm: false);
     }
 
     static (GameEngine, HeadlessHost) NewWorld()
@@ -64,7 +67,7 @@ public sealed class PhysicsBench : IBenchmark
         return (engine, host);
     }
 
-    static void RunBoxes()
+    static void RunBoxes(bool warm)
     {
         var (engine, host) = NewWorld();
         var probes = new RayProbe[3];
@@ -80,11 +83,11 @@ public sealed class PhysicsBench : IBenchmark
             probes[i] = car.AddComponent<RayProbe>();
             probes[i].Body = rb;
         }
-        Measure(engine, host, "3 boxes with 4 rays each");
-        Console.WriteLine($"  ray hits: {probes.Sum(p => p.Hits)} of {(Warmup + Steps) * 12}");
+        if (!Measure(engine, host, "3 boxes with 4 rays each", warm)) return;
+        Console.WriteLine($"  ray hits: {probes.Sum(p => p.Hits)} of {engine.Clock.FrameCount * 12}");
     }
 
-    static void RunCars()
+    static void RunCars(bool warm)
     {
         var (engine, host) = NewWorld();
         // A figure of eight; one autopilot feeds the shared input, so all three cars drive it side by side.
@@ -107,24 +110,22 @@ public sealed class PhysicsBench : IBenchmark
         pilot.SetPath(loop);
         var camera = new GameObject("camera").AddComponent<FollowCamera>();
         camera.target = lead.transform;
-        Measure(engine, host, "3 ray-cast cars on autopilot, follow camera");
+        if (!Measure(engine, host, "3 ray-cast cars on autopilot, follow camera", warm)) return;
         Console.WriteLine($"  lead car: {lead.forwardSpeed:F1} m/s, {lead.groundedWheels} wheels down, path {pilot.distanceAlong:F0} m of {pilot.pathLength:F0} m");
     }
 
-    static void Measure(GameEngine engine, HeadlessHost host, string what)
+    /// <summary>Warms up (false) or measures and prints (true).</summary>
+    static bool Measure(GameEngine engine, HeadlessHost host, string what, bool warm)
     {
-        host.Step(Warmup);
-        var millis = new List<double>(Steps);
-        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < Steps; i++)
+        if (warm)
         {
-            long start = Stopwatch.GetTimestamp();
-            host.Step();
-            millis.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            FrameTiming.WarmUp(() => host.Step());
+            return false;
         }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        host.Step(600);
+        var figures = FrameTiming.Measure(Steps, () => host.Step());
         Console.WriteLine($"{what}: {engine.Physics.ColliderCount} colliders, {engine.Physics.RigidbodyCount} bodies");
-        Console.WriteLine($"  one 1/60 s frame with one step, over {Steps}: median {Stats.Median(millis):F3} ms, p99 {Stats.Percentile(millis, 99):F3} ms");
-        Console.WriteLine($"  allocated per frame: {(double)allocated / Steps:F1} B");
+        Console.WriteLine($"  one 1/60 s frame with one step: {figures}");
+        return true;
     }
 }

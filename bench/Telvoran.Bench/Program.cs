@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Telvoran.Bench;
 
 /// <summary>
@@ -49,4 +51,30 @@ public static class Stats
     }
 
     public static double Median(List<double> values) => Percentile(values, 50);
+}
+
+/// <summary>What a frame benchmark reports: median and 99th percentile of its frames, and bytes per frame.</summary>
+public readonly record struct FrameFigures(double MedianMs, double P99Ms, double BytesPerFrame, int Frames)
+{
+    public override string ToString()
+        => $"median {MedianMs:F3} ms, p99 {P99Ms:F3} ms, {BytesPerFrame:F1} B per frame over {Frames} frames";
+}
+
+/// <summary>
+/// Warm-up and timing shared by the frame benchmarks. Warm-up is by wall time: the JIT tiers a method up by
+/// calls and by time, so a few hundred frames are not enough and would overstate every figure.
+/// </summary>
+public static class FrameTiming
+{
+    public const double WarmSeconds = 1.5;
+
+    /// <summary>Runs <paramref name="frame"/> for at least <paramref name="seconds"/> of wall time.</summary>
+    public static void WarmUp(Action frame, double seconds = WarmSeconds)
+    {
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed.TotalSeconds < seconds) frame();
+    }
+
+    /// <summary>Times <paramref name="frames"/> calls of <paramref name="frame"/>.</summary>
+    public static FrameFigures Measure(int frames, Action frame) => LevelFrames.Measure(frame, frames).Figures;
 }

@@ -6,13 +6,13 @@ namespace Telvoran.Bench;
 /// The look-and-sound side of a level frame, headless: 400 boxes and 40 moving ones in view of a turning
 /// camera (so objects keep entering and leaving the view), watchers for the visibility events, 40 positional
 /// sources playing with one-shots; each frame the engine steps and the scene draw list is filled again.
-/// Prints median microseconds and bytes allocated per steady-state frame (target 0 B), and the cost of
+/// Prints median, p99 and bytes allocated per steady-state frame (target 0 B) after warm-up, and the cost of
 /// merging the 400 boxes into one mesh as a level does when it loads.
 /// </summary>
 public sealed class SceneLookBench : IBenchmark
 {
     const int StaticBoxes = 400, MovingBoxes = 40, Sources = 40;
-    const int Warmup = 600, Frames = 3000;
+    const int Frames = 3000;
 
     public string Name => "scenelook";
 
@@ -91,33 +91,14 @@ public sealed class SceneLookBench : IBenchmark
         }
 
         var list = new SceneDrawList();
-        for (int i = 0; i < Warmup; i++)
-        {
-            host.Step();
-            list.Fill(engine);
-        }
-
-        var frameMicros = new List<double>(Frames);
-        var fillMicros = new List<double>(Frames);
         int drawn = 0;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < Frames; i++)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            host.Step();
-            long t1 = Stopwatch.GetTimestamp();
-            list.Fill(engine);
-            long t2 = Stopwatch.GetTimestamp();
-            frameMicros.Add(Stopwatch.GetElapsedTime(t0, t1).TotalMicroseconds);
-            fillMicros.Add(Stopwatch.GetElapsedTime(t1, t2).TotalMicroseconds);
-            drawn += list.Opaque.Length + list.Transparent.Length;
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        FrameTiming.WarmUp(() => { host.Step(); list.Fill(engine); });
+        var step = FrameTiming.Measure(Frames, () => host.Step());
+        var fill = FrameTiming.Measure(Frames, () => { list.Fill(engine); drawn += list.Opaque.Length + list.Transparent.Length; });
 
         Console.WriteLine($"{StaticBoxes + MovingBoxes} renderers, {Sources} playing positional sources, camera turning");
-        Console.WriteLine($"engine frame (visibility pass and audio sync included): median {Stats.Median(frameMicros):F1} us, p99 {Stats.Percentile(frameMicros, 99):F1} us");
-        Console.WriteLine($"scene draw list fill: median {Stats.Median(fillMicros):F1} us, p99 {Stats.Percentile(fillMicros, 99):F1} us, {drawn / Frames} items drawn on average");
-        Console.WriteLine($"allocated per steady-state frame: {allocated / Frames} B ({allocated} B over {Frames} frames)");
+        Console.WriteLine($"engine frame (visibility pass and audio sync included): {step}");
+        Console.WriteLine($"scene draw list fill: {fill}, {drawn / Frames} items drawn on average");
 
         var watch = Stopwatch.StartNew();
         var merged = Mesh.Combine(parts);

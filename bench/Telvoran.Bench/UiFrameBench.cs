@@ -48,23 +48,18 @@ public sealed class UiFrameBench : IBenchmark
         host.Step();
         engine.Input.SetPointer(engine.UI.ComputeCanvasRect(firstButton!).center);
 
-        const int warm = 300, frames = 3000;
-        var samples = new List<double>(frames);
-        int items = 0;
-        for (int i = 0; i < warm; i++) { ringImage.fillAmount = (i % 60) / 60f; host.Step(); items = engine.UI.GetDrawList().Count; }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < frames; i++)
+        const int frames = 3000;
+        int items = 0, tick = 0;
+        void Frame()
         {
-            ringImage.fillAmount = (i % 60) / 60f;
-            long t0 = Stopwatch.GetTimestamp();
+            ringImage.fillAmount = (tick++ % 60) / 60f;
             host.Step();
             items = engine.UI.GetDrawList().Count;
-            samples.Add(Stopwatch.GetElapsedTime(t0).TotalMicroseconds);
         }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        FrameTiming.WarmUp(Frame);
+        var figures = FrameTiming.Measure(frames, Frame);
 
         Console.WriteLine($"draw items per frame: {items}");
-        Console.WriteLine($"frame + draw list: median {Stats.Median(samples):F1} us, p95 {Stats.Percentile(samples, 95):F1} us");
-        Console.WriteLine($"allocated per steady-state frame: {(double)allocated / frames:F1} B");
+        Console.WriteLine($"frame + draw list: {figures}");
     }
 }

@@ -25,6 +25,10 @@ public static class GameStatics
         CallbacksController.ResetStatics();
         WelcomeGiftPage.ResetStatics();
         CoinsAddedPopUp.ResetStatics();
+        RatePage.ResetStatics();
+        SharePage.ResetStatics();
+        SharePanel.ResetStatics();
+        OutsideApps.Reset();
         ExitPopUp.ResetStatics();
         Kro_VideoAd_qx.ResetStatics();
         HUDFPS.ResetStatics();

@@ -21,7 +21,7 @@ public class CommandLineTests
         try
         {
             var parse = LaunchCommandLine.Parse(Split(
-                "--frames 120 --screenshot out/shot.png --data-dir /tmp/tv --level 3 --vehicle 9 --standalone --autopilot --until-result --seed 0 --link https://telvoran.page.link/x?w=1 --script " + script));
+                "--frames 120 --screenshot out/shot.png --data-dir /tmp/tv --level 3 --vehicle 9 --standalone --autopilot --until-result --seed 0 --no-frame-cap --link https://telvoran.page.link/x?w=1 --script " + script));
             Assert.Null(parse.Error);
             Assert.Equal(new LaunchOptions
             {
@@ -33,6 +33,7 @@ public class CommandLineTests
                 Standalone = true,
                 Autopilot = true,
                 UntilResult = true,
+                NoFrameCap = true,
                 Link = new Uri("https://telvoran.page.link/x?w=1"),
                 ScriptPath = script,
                 Seed = 0,
@@ -75,6 +76,7 @@ public class CommandLineTests
     [InlineData("--standalone", "--standalone goes with --level")]
     [InlineData("--until-result --seconds 5", "--until-result goes with --level")]
     [InlineData("--headless --screenshot a.png", "--screenshot needs a window")]
+    [InlineData("--headless --no-frame-cap", "--no-frame-cap needs a window")]
     [InlineData("--print-prefs --headless", "--print-prefs runs on its own")]
     [InlineData("--print-prefs --level 2", "--print-prefs runs on its own")]
     [InlineData("--link notaurl", "--link needs an absolute http or https address")]

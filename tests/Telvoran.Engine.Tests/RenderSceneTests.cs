@@ -209,6 +209,26 @@ public class RenderSceneTests
         Assert.Equal(2, list.Culled);
     }
 
+    [Fact]
+    public void Opaque_items_come_near_to_far_by_the_nearest_point_of_their_box_and_ties_keep_their_order()
+    {
+        var engine = new GameEngine();
+        MakeCamera();
+        var far = MakeBox(new Vector3(0, 0, 30)).renderer;
+        var near = MakeBox(new Vector3(0, 0, 6)).renderer;
+        var tieA = MakeBox(new Vector3(-2, 0, 12)).renderer;
+        var tieB = MakeBox(new Vector3(2, 0, 12)).renderer;
+        // A deck merged into one big mesh around the camera: its centre is far off, but it hides the most.
+        var deck = MakeBox(new Vector3(0, -1, 60)).obj;
+        deck.transform.localScale = new Vector3(20, 1, 130);
+
+        for (int frame = 0; frame < 3; frame++)
+        {
+            var order = SceneDrawList.Collect(engine).Opaque.ToArray().Select(i => i.Renderer).ToArray();
+            Assert.Equal(new Renderer[] { deck.GetComponent<MeshRenderer>()!, near, tieA, tieB, far }, order);
+        }
+    }
+
     [Theory]
     [InlineData(0, LightShadows.Soft, LightShadows.None)]
     [InlineData(2, LightShadows.Soft, LightShadows.Hard)]

@@ -147,7 +147,8 @@ public class AdManagerTests
         Assert.Equal(scheduled == nameof(AdManager.ShowSharePopUp), manager.IsInvoking(nameof(AdManager.ShowSharePopUp)));
         Assert.False(manager.CheckAndDisplayPopUp(4));
         game.Run(1.1);
-        if (scheduled != null) Assert.Contains(scheduled, game.Log);
+        Assert.Equal(scheduled == nameof(AdManager.ShowRatePopUp), RatePage.instance!.gameObject.activeSelf);
+        Assert.Equal(scheduled == nameof(AdManager.ShowSharePopUp), SharePage.instance!.gameObject.activeSelf);
     }
 
     [Theory]

@@ -13,7 +13,7 @@ public sealed class GameStaticsTests
     static readonly HashSet<string> Kept =
     [
         "CourseSceneBuilder.<StarMesh>k__BackingField",
-        "GameTextures._star", "GameTextures._circle", "GameTextures._lockIcon", "GameTextures._coin",
+        "GameTextures._star", "GameTextures._circle", "GameTextures._lockIcon", "GameTextures._coin", "GameTextures._cover",
         "SoundLibrary._clips",
         "Utils_qx.<_lookupStringL>k__BackingField", "Utils_qx.<_lookupStringU>k__BackingField",
         // Not a cache but a run counter: the reset moves it on so that answers for the run before are dropped.

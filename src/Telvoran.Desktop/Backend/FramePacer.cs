@@ -29,6 +29,23 @@ public sealed class FramePacer
         return copy[n / 2];
     }
 
+    // How close to the deadline sleeping stops. Linux wakes a sleeper within a fraction of a millisecond on
+    // a quiet machine; the rest is spun out so that a frame neither starts late nor burns a core waiting.
+    const double SpinMilliseconds = 1.0;
+
+    /// <summary>Sleeps until about a millisecond before <paramref name="deadline"/> (in clock ticks), then spins.</summary>
+    void WaitUntil(long deadline)
+    {
+        double ticksPerMs = Stopwatch.Frequency / 1000.0;
+        while (true)
+        {
+            double ms = (deadline - _clock.ElapsedTicks) / ticksPerMs;
+            if (ms <= 0) return;
+            if (ms > SpinMilliseconds) Thread.Sleep(Math.Max(1, (int)(ms - SpinMilliseconds)));
+            else Thread.SpinWait(64);
+        }
+    }
+
     /// <summary>Starts a frame; returns the seconds since the last one started.</summary>
     public float BeginFrame()
     {
@@ -55,14 +72,6 @@ public sealed class FramePacer
         long period = Stopwatch.Frequency / targetFrameRate;
         // Deadlines follow each other so the rate holds on average; a long stall starts afresh.
         _nextDeadline = _nextDeadline == 0 || now - _nextDeadline > period ? now + period : _nextDeadline + period;
-        while (true)
-        {
-            long left = _nextDeadline - _clock.ElapsedTicks;
-            if (left <= 0) break;
-            double ms = left * 1000.0 / Stopwatch.Frequency;
-            // Sleep most of the wait, but wake early: a busy machine oversleeps by a few milliseconds.
-            if (ms > 4.0) Thread.Sleep((int)(ms - 3.0));
-            else Thread.Yield();
-        }
+        WaitUntil(_nextDeadline);
     }
 }

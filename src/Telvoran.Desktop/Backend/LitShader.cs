@@ -6,12 +6,15 @@ namespace Telvoran.Desktop.Backend;
 
 /// <summary>
 /// Our one surface shader: the material's colour and texture (tiled and offset), ambient plus one directional
-/// light, emission, an unlit switch, and distance fog in the scene's mode. Raylib fills the matrices, the
+/// light (shaded by <see cref="ShadowMap"/>), emission, an unlit switch, and distance fog in the scene's mode. Raylib fills the matrices, the
 /// colour and the texture; the rest are uniforms set here.
 /// </summary>
 public sealed class LitShader : IDisposable
 {
-    const string Vertex = """
+    // Lighting is worked out per vertex: a software driver pays for every instruction of the fragment
+    // shader on every pixel, and with one directional light and no specular the picture is the same on flat
+    // faces and all but the same on the few curved ones. Fog stays per pixel, as the big planes need it.
+    const string Vertex = $$"""
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -21,16 +24,36 @@ public sealed class LitShader : IDisposable
         uniform mat4 matNormal;
         uniform vec2 uvScale;
         uniform vec2 uvOffset;
+        uniform vec3 lightDir;      // the way the light travels
+        uniform vec3 lightColor;    // colour times intensity; black without a light
+        uniform vec3 ambient;
+        uniform int unlit;
+        uniform int doubleSided;
+        uniform vec3 eye;
         out vec2 fragUv;
-        out vec3 fragNormal;
-        out vec3 fragWorld;
+        out vec3 fragLit;
+        out vec3 fragDirect;
+        out vec3 fragFromEye;
+        {{ShadowMap.VertexCode}}
         void main()
         {
             vec2 uv = vertexTexCoord * uvScale + uvOffset;
             // Texture rows are stored top first while texture coordinates grow upwards.
             fragUv = vec2(uv.x, 1.0 - uv.y);
-            fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
-            fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            vec3 world = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            vec3 fromEye = world - eye;
+            fragFromEye = fromEye;
+            vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            // The side of a double-sided face that the camera sees; a flat face shows the same side at every corner.
+            if (doubleSided != 0 && dot(n, fromEye) > 0.0) n = -n;
+            ShadowCoordFor(world, n);
+            fragDirect = vec3(0.0);
+            if (unlit != 0) fragLit = vec3(1.0);
+            else
+            {
+                fragLit = ambient;
+                fragDirect = lightColor * max(dot(n, -lightDir), 0.0);
+            }
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -38,16 +61,12 @@ public sealed class LitShader : IDisposable
     const string Fragment = $$"""
         #version 330
         in vec2 fragUv;
-        in vec3 fragNormal;
-        in vec3 fragWorld;
+        in vec3 fragLit;
+        in vec3 fragDirect;
+        in vec3 fragFromEye;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec3 lightDir;      // the way the light travels
-        uniform vec3 lightColor;    // colour times intensity; black without a light
-        uniform vec3 ambient;
         uniform vec3 emission;
-        uniform int unlit;
-        uniform vec3 eye;
         uniform int fogMode;        // 0 off, 1 linear, 2 exponential, 3 exponential squared
         uniform vec3 fogColor;
         uniform vec3 fogParams;     // start, end, density
@@ -56,18 +75,10 @@ public sealed class LitShader : IDisposable
         void main()
         {
             vec4 albedo = texture(texture0, fragUv) * colDiffuse;
-            vec3 rgb = albedo.rgb;
-            if (unlit == 0)
-            {
-                vec3 n = normalize(fragNormal);
-                if (!gl_FrontFacing) n = -n;
-                float diffuse = max(dot(n, -lightDir), 0.0) * ShadowVisibility(fragWorld, n, length(fragWorld - eye));
-                rgb = albedo.rgb * (ambient + lightColor * diffuse);
-            }
-            rgb += emission;
+            vec3 rgb = albedo.rgb * (fragLit + fragDirect * ShadowVisibility(length(fragFromEye))) + emission;
             if (fogMode != 0)
             {
-                float d = length(fragWorld - eye);
+                float d = length(fragFromEye);
                 float f;
                 if (fogMode == 1) f = clamp((fogParams.y - d) / max(fogParams.y - fogParams.x, 0.0001), 0.0, 1.0);
                 else if (fogMode == 2) f = exp(-fogParams.z * d);
@@ -78,7 +89,7 @@ public sealed class LitShader : IDisposable
         }
         """;
 
-    readonly int _uvScale, _uvOffset, _lightDir, _lightColor, _ambient, _emission, _unlit, _eye, _fogMode, _fogColor, _fogParams;
+    readonly int _uvScale, _uvOffset, _lightDir, _lightColor, _ambient, _emission, _unlit, _doubleSided, _eye, _fogMode, _fogColor, _fogParams;
 
     public LitShader()
     {
@@ -92,6 +103,7 @@ public sealed class LitShader : IDisposable
         _ambient = Raylib.GetShaderLocation(Shader, "ambient");
         _emission = Raylib.GetShaderLocation(Shader, "emission");
         _unlit = Raylib.GetShaderLocation(Shader, "unlit");
+        _doubleSided = Raylib.GetShaderLocation(Shader, "doubleSided");
         _eye = Raylib.GetShaderLocation(Shader, "eye");
         _fogMode = Raylib.GetShaderLocation(Shader, "fogMode");
         _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
@@ -125,6 +137,7 @@ public sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _uvOffset, material.AppliedTextureOffset, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(Shader, _emission, Rgb(material.emissionColor), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _unlit, material.unlit ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(Shader, _doubleSided, material.doubleSided ? 1 : 0, ShaderUniformDataType.Int);
     }
 
     static Vector3 Rgb(Color c) => new(c.r, c.g, c.b);

@@ -30,6 +30,9 @@ public sealed class RaylibInput
     {
         HandleFocus();
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
+            _engine.FullScreen = !_engine.FullScreen;
+        // One place decides the window's mode: the player's key and the game's own switch both go through the engine.
+        if (_engine.FullScreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
             Raylib.ToggleBorderlessWindowed();
 
         var input = _engine.Input;

@@ -37,26 +37,29 @@ public sealed unsafe class SceneRenderer : IDisposable
         var camera = _scene.Camera;
         if (!camera.Exists)
         {
-            DrawSky(width, height, default);
+            Raylib.ClearBackground(WindowRenderer.ToRaylib(_scene.SkyHorizon));
+            DrawSkyFlat(width, height, WindowRenderer.ToRaylib(_scene.SkyTop), WindowRenderer.ToRaylib(_scene.SkyHorizon), height * 0.5f);
             return;
         }
-        if (camera.ClearFlags == CameraClearFlags.SolidColor) Raylib.ClearBackground(WindowRenderer.ToRaylib(camera.Background));
-        else DrawSky(width, height, camera);
+        bool sky = camera.ClearFlags != CameraClearFlags.SolidColor;
+        Raylib.ClearBackground(WindowRenderer.ToRaylib(sky ? _scene.SkyHorizon : camera.Background));
 
         Rlgl.DrawRenderBatchActive();
         _shadows?.Render(engine, _scene, _meshes, width, height);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
-        // Raylib keeps matrices for column vectors, System.Numerics for row vectors: each goes over transposed.
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(GlProjection(camera)));
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.View));
+        SetCameraMatrices(camera);
         Rlgl.EnableDepthTest();
 
         _shader.SetFrame(_scene);
         _shadows?.Bind();
-        foreach (ref readonly var item in _scene.Opaque) DrawItem(item);
+        // Blending reads back every pixel it writes; opaque geometry and the sky have nothing to blend with.
+        Rlgl.DisableColorBlend();
+        DrawOpaque();
+        // The sky goes in behind what is drawn, so only the pixels that show it are shaded.
+        if (sky) DrawSkyBehind(camera);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
         foreach (ref readonly var item in _scene.Transparent) DrawItem(item);
         Rlgl.EnableDepthMask();
@@ -68,6 +71,21 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
+    }
+
+    /// <summary>The opaque geometry of the frame, near to far; the one place that submits it.</summary>
+    void DrawOpaque()
+    {
+        foreach (ref readonly var item in _scene.Opaque) DrawItem(item);
+    }
+
+    static void SetCameraMatrices(in CameraView camera)
+    {
+        // Raylib keeps matrices for column vectors, System.Numerics for row vectors: each goes over transposed.
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(GlProjection(camera)));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.View));
     }
 
     void DrawItem(in DrawItem item)
@@ -96,22 +114,60 @@ public sealed unsafe class SceneRenderer : IDisposable
             0, 0, 2 * far * n / (n - far), 0);
     }
 
-    /// <summary>The sky from the top of the screen down to the horizon line the camera sees, the horizon colour below.</summary>
-    void DrawSky(int width, int height, in CameraView camera)
+    /// <summary>Where a point far off on the level ground ahead lands on the screen, in pixels from the top.</summary>
+    static float HorizonY(in CameraView camera, int height)
+    {
+        float pitch = MathF.Asin(Math.Clamp(camera.Forward.Y, -1f, 1f));
+        float f = 1f / MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+        return height * 0.5f * (1f + MathF.Tan(pitch) * f);
+    }
+
+    /// <summary>A screen without a camera: the sky from the top down to the middle, the horizon colour below.</summary>
+    static void DrawSkyFlat(int width, int height, RColor top, RColor horizon, float horizonY)
+    {
+        int y = (int)Math.Clamp(horizonY, 0, height);
+        if (y > 0) Raylib.DrawRectangleGradientV(0, 0, width, y, top, horizon);
+    }
+
+    /// <summary>
+    /// The sky gradient from the top of the screen down to the horizon line (below it the clear colour is the
+    /// horizon's), drawn at the far end of the depth range after the opaque geometry: the depth test keeps it
+    /// to the uncovered pixels.
+    /// </summary>
+    void DrawSkyBehind(in CameraView camera)
     {
         var top = WindowRenderer.ToRaylib(_scene.SkyTop);
         var horizon = WindowRenderer.ToRaylib(_scene.SkyHorizon);
-        float horizonY = height * 0.5f;
-        if (camera.Exists)
-        {
-            // Where a point far off on the level ground ahead lands on the screen.
-            float pitch = MathF.Asin(Math.Clamp(camera.Forward.Y, -1f, 1f));
-            float f = 1f / MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
-            horizonY = height * 0.5f * (1f + MathF.Tan(pitch) * f);
-        }
-        int y = (int)Math.Clamp(horizonY, 0, height);
-        Raylib.ClearBackground(horizon);
-        if (y > 0) Raylib.DrawRectangleGradientV(0, 0, width, y, top, horizon);
+        int height = Math.Max(1, Raylib.GetRenderHeight());
+        // In normalised device coordinates: +1 at the top, -1 at the bottom.
+        float h = Math.Clamp(1f - 2f * HorizonY(camera, height) / height, -1f, 1f);
+        if (h >= 1f) return;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        Corner(-1, 1, top);
+        Corner(-1, h, horizon);
+        Corner(1, h, horizon);
+        Corner(1, 1, top);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        SetCameraMatrices(camera);
+    }
+
+    // Depth 1 is where the cleared depth buffer already stands; Raylib's depth test passes on equal.
+    static void Corner(float x, float y, RColor c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Vertex3f(x, y, 1f);
     }
 
     public void Dispose()

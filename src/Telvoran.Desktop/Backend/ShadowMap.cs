@@ -28,18 +28,30 @@ public sealed unsafe class ShadowMap : IDisposable
         void main() { }
         """;
 
-    /// <summary>Declarations for the lit fragment shader, and the visibility function it calls.</summary>
-    public const string FragmentCode = """
-        uniform sampler2D shadowMap;
+    /// <summary>For the lit vertex shader: where the vertex lies in the map. The light's projection is
+    /// orthographic, so the coordinate interpolates exactly and the pixels only look it up.</summary>
+    public const string VertexCode = """
         uniform mat4 lightVP;
+        uniform float shadowNormalOffset; // metres along the normal, against acne on slopes
+        out vec3 fragShadow;
+        void ShadowCoordFor(vec3 world, vec3 n)
+        {
+            vec4 p = lightVP * vec4(world + n * shadowNormalOffset, 1.0);
+            fragShadow = p.xyz / p.w * 0.5 + 0.5;
+        }
+        """;
+
+    /// <summary>For the lit fragment shader: how much of the direct light reaches this pixel.</summary>
+    public const string FragmentCode = """
+        in vec3 fragShadow;
+        uniform sampler2D shadowMap;
         uniform int shadowMode;      // 0 none, 1 hard, 2 soft
         uniform int shadowReceive;
-        uniform vec4 shadowParams;   // texel size in uv, strength, distance, normal offset (m)
-        float ShadowVisibility(vec3 world, vec3 n, float distanceToEye)
+        uniform vec3 shadowParams;   // texel size in uv, strength, distance
+        float ShadowVisibility(float distanceToEye)
         {
             if (shadowMode == 0 || shadowReceive == 0 || distanceToEye > shadowParams.z) return 1.0;
-            vec4 p = lightVP * vec4(world + n * shadowParams.w, 1.0);
-            vec3 c = p.xyz / p.w * 0.5 + 0.5;
+            vec3 c = fragShadow;
             if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
             float bias = 0.0004;
             float lit = 0.0;
@@ -65,7 +77,7 @@ public sealed unsafe class ShadowMap : IDisposable
     uint _fbo, _texture;
     int _size, _failedSize;
     Matrix4x4 _lightViewProjection;
-    readonly int _locMap, _locLightVP, _locMode, _locReceive, _locParams;
+    readonly int _locMap, _locLightVP, _locMode, _locReceive, _locParams, _locOffset;
     readonly Shader _lit;
 
     public ShadowMap(Shader litShader)
@@ -79,6 +91,7 @@ public sealed unsafe class ShadowMap : IDisposable
         _locMode = Raylib.GetShaderLocation(litShader, "shadowMode");
         _locReceive = Raylib.GetShaderLocation(litShader, "shadowReceive");
         _locParams = Raylib.GetShaderLocation(litShader, "shadowParams");
+        _locOffset = Raylib.GetShaderLocation(litShader, "shadowNormalOffset");
     }
 
     /// <summary>Whether the last frame drew a map (false: the light casts none, or the map could not be made).</summary>
@@ -150,7 +163,8 @@ public sealed unsafe class ShadowMap : IDisposable
         float texelMetres = 2f * radius / _size;
         SetMode(light.Shadows == LightShadows.Soft ? 2 : 1);
         Raylib.SetShaderValueMatrix(_lit, _locLightVP, Matrix4x4.Transpose(_lightViewProjection));
-        Raylib.SetShaderValue(_lit, _locParams, new Vector4(texel, Math.Clamp(light.ShadowStrength, 0f, 1f), distance, texelMetres * 1.5f), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_lit, _locParams, new Vector3(texel, Math.Clamp(light.ShadowStrength, 0f, 1f), distance), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locOffset, texelMetres * 1.5f, ShaderUniformDataType.Float);
     }
 
     /// <summary>Binds the map for the scene pass.</summary>

@@ -28,6 +28,7 @@ public static class LaunchCommandLine
     static readonly Option<bool> UntilResultOption = new("--until-result") { Description = "With --level: stop once a result screen is up" };
     static readonly Option<string?> LinkOption = new("--link") { Description = "Deliver a dynamic link (http or https) at start", HelpName = "URL" };
     static readonly Option<string?> ScriptOption = new("--script") { Description = "Timed key presses and button clicks", HelpName = "FILE" };
+    static readonly Option<bool> NoFrameCapOption = new("--no-frame-cap") { Description = "Draw as fast as the machine can (for measuring)" };
     static readonly Option<int> SeedOption = new("--seed") { CustomParser = WholeNumber, Description = "Fix the random generator (a normal run seeds from entropy)", HelpName = "N" };
 
     static readonly RootCommand Root = BuildRoot();
@@ -57,7 +58,7 @@ public static class LaunchCommandLine
         foreach (var o in new Option[]
                  {
                      HeadlessOption, FramesOption, SecondsOption, ScreenshotOption, DataDirOption, PrintPrefsOption,
-                     LevelOption, VehicleOption, StandaloneOption, AutopilotOption, UntilResultOption, LinkOption, ScriptOption, SeedOption,
+                     LevelOption, VehicleOption, StandaloneOption, AutopilotOption, UntilResultOption, LinkOption, ScriptOption, SeedOption, NoFrameCapOption,
                  })
             root.Options.Add(o);
         return root;
@@ -108,6 +109,7 @@ public static class LaunchCommandLine
             Autopilot = result.GetValue(AutopilotOption),
             UntilResult = result.GetValue(UntilResultOption),
             ScriptPath = result.GetValue(ScriptOption),
+            NoFrameCap = result.GetValue(NoFrameCapOption),
             Seed = Given(result, SeedOption),
         };
 
@@ -152,6 +154,7 @@ public static class LaunchCommandLine
             if (o.Headless) return "--screenshot needs a window: drop --headless";
             if (string.IsNullOrWhiteSpace(o.ScreenshotPath)) return "--screenshot needs a file path";
         }
+        if (o.NoFrameCap && o.Headless) return "--no-frame-cap needs a window: drop --headless";
         if (o.DataDir != null && string.IsNullOrWhiteSpace(o.DataDir)) return "--data-dir needs a folder";
         if (o.ScriptPath != null && !File.Exists(o.ScriptPath)) return "--script file not found: " + LogText.OneLine(o.ScriptPath);
         return null;

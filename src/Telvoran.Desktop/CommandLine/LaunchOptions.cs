@@ -42,6 +42,9 @@ public sealed record LaunchOptions
     /// <summary>Timed key presses and button clicks.</summary>
     public string? ScriptPath { get; init; }
 
+    /// <summary>Draw as fast as the machine can instead of at the game's target frame rate (for measuring).</summary>
+    public bool NoFrameCap { get; init; }
+
     /// <summary>Seed of the random generator; none seeds it from the system's entropy.</summary>
     public int? Seed { get; init; }
 }

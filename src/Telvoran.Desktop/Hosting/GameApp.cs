@@ -67,42 +67,68 @@ public static class GameApp
             return ExitCodes.Fault;
         }
 
+        Task<StartedGame>? starting = null;
+        try
+        {
+            if (options.Headless)
+            {
+                var started = StartUp(options, folders, setup);
+                int code = started.Fault ?? FixedStepRunner.Run(started.Context, started.Limits);
+                if (started.Fault == null) started.Context.AfterRun?.Invoke();
+                return code;
+            }
+            // The game starts up (settings, stored progress, wiring, first scene) on another thread while the
+            // window opens: each takes about as long as the other and neither needs the other.
+            starting = Task.Run(() => StartUp(options, folders, setup));
+            int windowCode = WindowRunner.Run(starting);
+            if (starting.Result.Fault == null) starting.Result.Context.AfterRun?.Invoke();
+            return windowCode;
+        }
+        finally
+        {
+            if (starting is { IsCompletedSuccessfully: true }) starting.Result.StopSignals.Dispose();
+            PrefStore.Close();
+        }
+    }
+
+    /// <summary>A game ready to run, or the exit code of one that cannot start.</summary>
+    public sealed record StartedGame(GameContext Context, RunLimits Limits, GameSettings Settings, IDisposable StopSignals, int? Fault);
+
+    /// <summary>Reads the settings, opens the stored progress, makes the engine and prepares the first scene.</summary>
+    static StartedGame StartUp(LaunchOptions options, UserFolders folders, SceneSetup setup)
+    {
         var settings = SettingsLoader.Load(SettingsLoader.ShippedFile, folders.SettingsFile);
         Application.persistentDataPath = folders.DataDir;
         PrefStore.Open(folders.PrefsFile);
         DeviceMemory.Apply(settings.DeviceMemory);
-        try
-        {
-            // A seed of its own each run, logged so a run worth replaying can be replayed with --seed.
-            int seed = options.Seed ?? System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue);
-            GameLog.Info("random seed " + seed + (options.Seed == null ? "" : " (from --seed)"));
-            var engine = new GameEngine(new EngineOptions { Seed = seed });
-            var context = new GameContext(engine, options, settings, folders);
-            var limits = new RunLimits(options, context);
-            using var stopSignals = StopSignals.Hook(limits);
+        // A seed of its own each run, logged so a run worth replaying can be replayed with --seed.
+        int seed = options.Seed ?? System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue);
+        GameLog.Info("random seed " + seed + (options.Seed == null ? "" : " (from --seed)"));
+        var engine = new GameEngine(new EngineOptions { Seed = seed });
+        var context = new GameContext(engine, options, settings, folders);
+        var limits = new RunLimits(options, context);
+        var stopSignals = StopSignals.Hook(limits);
+        return new StartedGame(context, limits, settings, stopSignals, Prepare(context, setup));
+    }
 
-            setup(context);
-            if (context.StartError != null)
-            {
-                GameLog.Error(context.StartError);
-                Console.Error.WriteLine("telvoran: " + context.StartError);
-                return context.StartErrorCode;
-            }
-            if (engine.Scenes.BuildList.Count == 0)
-            {
-                GameLog.Error("no scene to start: the build list is empty");
-                return ExitCodes.Fault;
-            }
-            engine.Scenes.LoadNow(context.FirstScene);
-
-            int code = options.Headless ? FixedStepRunner.Run(context, limits) : WindowRunner.Run(context, limits, settings);
-            context.AfterRun?.Invoke();
-            return code;
-        }
-        finally
+    /// <summary>Wires the game and loads its first scene; the exit code when it cannot start, else null.</summary>
+    static int? Prepare(GameContext context, SceneSetup setup)
+    {
+        var engine = context.Engine;
+        setup(context);
+        if (context.StartError != null)
         {
-            PrefStore.Close();
+            GameLog.Error(context.StartError);
+            Console.Error.WriteLine("telvoran: " + context.StartError);
+            return context.StartErrorCode;
         }
+        if (engine.Scenes.BuildList.Count == 0)
+        {
+            GameLog.Error("no scene to start: the build list is empty");
+            return ExitCodes.Fault;
+        }
+        engine.Scenes.LoadNow(context.FirstScene);
+        return null;
     }
 
     /// <summary>Prints the stored keys as JSON on stdout; anything the store has to say goes to stderr so the JSON stays clean.</summary>

@@ -19,24 +19,35 @@ public static class WindowRunner
         return "no display: neither DISPLAY nor WAYLAND_DISPLAY is set (run in a desktop session, under xvfb-run, or with --headless)";
     }
 
-    public static int Run(GameContext context, RunLimits limits, GameSettings settings)
+    /// <param name="starting">
+    /// The game starting up on another thread while the window opens; nothing here touches the engine before
+    /// it is done.
+    /// </param>
+    public static int Run(Task<GameApp.StartedGame> starting)
     {
-        var engine = context.Engine;
         Raylib.SetTraceLogLevel(RaylibLogLevel());
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(Width, Height, settings.ProductName);
+        // The settings may still be on their way; the title follows them once they are in.
+        string title = new GameSettings().ProductName;
+        Raylib.InitWindow(Width, Height, title);
         if (!Raylib.IsWindowReady())
         {
             const string message = "the window could not be opened (no usable display or OpenGL driver)";
             GameLog.Error(message);
             Console.Error.WriteLine("telvoran: " + message);
+            starting.GetAwaiter().GetResult(); // the game's own start-up ends before the run does
             return ExitCodes.Fault;
         }
 
-        DeviceMemory.ApplyDriverFigure(settings.DeviceMemory, GlMemory.QueryMB());
+        int driverMemoryMB = GlMemory.QueryMB(); // asked here, where the window's GL context is current
         bool audio = OpenAudio();
         try
         {
+            var (context, limits, settings, _, fault) = starting.GetAwaiter().GetResult();
+            if (fault != null) return fault.Value;
+            if (settings.ProductName != title) Raylib.SetWindowTitle(settings.ProductName);
+            DeviceMemory.ApplyDriverFigure(settings.DeviceMemory, driverMemoryMB);
+            var engine = context.Engine;
             // Escape is the game's back key, not a way out of the window.
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(320, 180);
@@ -46,7 +57,7 @@ public static class WindowRunner
             if (sound != null) engine.Audio.SetBackend(sound);
             try
             {
-                return Loop(context, limits, renderer);
+                return Loop(context, limits, renderer, capped: settings.FrameCap && !context.Options.NoFrameCap);
             }
             finally
             {
@@ -61,7 +72,7 @@ public static class WindowRunner
         }
     }
 
-    static int Loop(GameContext context, RunLimits limits, WindowRenderer renderer)
+    static int Loop(GameContext context, RunLimits limits, WindowRenderer renderer, bool capped)
     {
         var engine = context.Engine;
         var input = new RaylibInput(engine);
@@ -95,7 +106,7 @@ public static class WindowRunner
             }
             Raylib.EndDrawing();
             if (reason != null) break;
-            pacer.EndFrame(engine.Clock.TargetFrameRate);
+            pacer.EndFrame(capped ? engine.Clock.TargetFrameRate : 0);
         }
 
         if (reason == null)

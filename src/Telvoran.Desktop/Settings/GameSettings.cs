@@ -21,6 +21,15 @@ public sealed record GameSettings
     /// <summary>The Vireo game identifier.</summary>
     public string VireoGameId { get; init; } = "";
 
+    /// <summary>False draws the window as fast as the machine can, whatever frame rate the game asks for.</summary>
+    public bool FrameCap { get; init; } = true;
+
+    /// <summary>The program that opens a link; the link is its only argument, never passed through a shell.</summary>
+    public string UrlOpener { get; init; } = "xdg-open";
+
+    /// <summary>The store page that a market link's package id is appended to.</summary>
+    public string StorePageUrl { get; init; } = "https://play.google.com/store/apps/details?id=";
+
     /// <summary>How the simulated advert networks behave: fill, latency and failures per network and advert kind.</summary>
     public AdNetworkSection AdNetworks { get; init; } = new();
 

@@ -62,6 +62,10 @@ public static class KnownSettings
         Text("testerWord", "vorantest"),
         Text("ironSourceAppKey", "1a2b3c4d", secret: true),
         Text("vireoGameId", "4173925"),
+        Flag("frameCap", true),
+        // Links leave the game through this program, the link its only argument; market links become this store page.
+        Text("urlOpener", "xdg-open"),
+        Text("storePageUrl", "https://play.google.com/store/apps/details?id="),
 
         .. AdKind("adNetworks.ironSource.interstitial", lengthSeconds: 5, closeAfterSeconds: 3),
         .. AdKind("adNetworks.ironSource.rewardedVideo", lengthSeconds: 15, closeAfterSeconds: 0),

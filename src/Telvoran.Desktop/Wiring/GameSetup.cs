@@ -57,6 +57,14 @@ public static class GameSetup
         }
     }
 
+    /// <summary>Links leave through the configured system opener; shares go to the window's clipboard (none headless).</summary>
+    static void WireOutsideApps(GameContext context)
+    {
+        var settings = context.Settings;
+        Func<string, bool> clipboard = context.Options.Headless ? _ => false : WindowClipboard.Copy;
+        OutsideApps.Use(new SystemOpener([settings.UrlOpener], settings.StorePageUrl, clipboard));
+    }
+
     public static void Setup(GameContext context)
     {
         GameStatics.ResetAll();
@@ -66,6 +74,7 @@ public static class GameSetup
         GameScenes.Register(engine);
         WireAdverts(context);
         WireServices(context);
+        WireOutsideApps(context);
 
         LevelScene.Autopilot = options.Autopilot;
         LevelScene.PoseLog = Environment.GetEnvironmentVariable("TELVORAN_POSE_LOG") == "1";

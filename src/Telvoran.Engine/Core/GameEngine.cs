@@ -64,6 +64,9 @@ public sealed class GameEngine
     internal Routines Routines { get; }
 
     public bool QuitRequested { get; set; }
+
+    /// <summary>Whether the game wants the window full screen; the window host applies it (headless it is only kept).</summary>
+    public bool FullScreen { get; set; }
     public bool HasFocus { get; private set; } = true;
     public bool IsPaused { get; private set; }
 

@@ -52,6 +52,17 @@ public static class Time
     public static float fixedDeltaTime { get => Clock.FixedDeltaTime; set => Clock.FixedDeltaTime = value; }
 }
 
+/// <summary>The display as the game sees it.</summary>
+public static class Screen
+{
+    /// <summary>Full-screen mode; the window follows at its next frame.</summary>
+    public static bool fullScreen
+    {
+        get => GameEngine.Require().FullScreen;
+        set => GameEngine.Require().FullScreen = value;
+    }
+}
+
 public static class Application
 {
     public static int targetFrameRate

@@ -20,6 +20,7 @@ public abstract class Collider : Component
     internal Matrix4x4 PushedMatrix;
     internal Vector3 PushedScale;
     internal bool ShapeDirty;
+    internal bool StaticQueued;
 
     /// <summary>The body this collider is a shape of, or null for a static collider.</summary>
     public Rigidbody? attachedRigidbody => World != null ? Host : null;
@@ -49,5 +50,6 @@ public abstract class Collider : Component
         Shape = null;
         StaticBody = null;
         ShapeDirty = false;
+        StaticQueued = false;
     }
 }

@@ -22,8 +22,9 @@ public sealed class PhysicsWorld : EngineSystem
     World? _world;
     TriggerContacts? _triggers;
     readonly List<Rigidbody> _bodies = new();
-    readonly List<Collider> _colliders = new();
-    readonly List<Collider> _statics = new();
+    readonly SwapRemoveList<Collider> _colliders = new();
+    readonly SwapRemoveList<Collider> _statics = new();
+    // Statics to build at the next sync; Collider.StaticQueued says whether an entry still counts.
     readonly List<Collider> _pendingStatics = new();
     readonly List<Rigidbody> _pendingBodies = new();
     readonly List<Collider> _scratchColliders = new();
@@ -172,7 +173,14 @@ public sealed class PhysicsWorld : EngineSystem
     {
         if (c.World != this) return;
         if (c.Host != null) QueueRebuild(c.Host);
-        else if (!_pendingStatics.Contains(c)) _pendingStatics.Add(c);
+        else QueueStatic(c);
+    }
+
+    void QueueStatic(Collider c)
+    {
+        if (c.StaticQueued) return;
+        c.StaticQueued = true;
+        _pendingStatics.Add(c);
     }
 
     internal void OnRigidbodyChanged(Rigidbody rb)
@@ -191,7 +199,7 @@ public sealed class PhysicsWorld : EngineSystem
         else
         {
             _statics.Add(c);
-            _pendingStatics.Add(c);
+            QueueStatic(c);
         }
     }
 
@@ -206,7 +214,7 @@ public sealed class PhysicsWorld : EngineSystem
         else
         {
             _statics.Remove(c);
-            _pendingStatics.Remove(c);
+            c.StaticQueued = false; // its entry in the pending list is passed over
         }
     }
 
@@ -253,6 +261,8 @@ public sealed class PhysicsWorld : EngineSystem
             for (int i = 0; i < _pendingStatics.Count; i++)
             {
                 var c = _pendingStatics[i];
+                if (!c.StaticQueued) continue;
+                c.StaticQueued = false;
                 if (c.World == this && c.Host == null) BuildStatic(c);
             }
             _pendingStatics.Clear();

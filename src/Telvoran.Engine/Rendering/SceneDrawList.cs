@@ -27,14 +27,20 @@ public readonly record struct FogView(bool Enabled, FogMode Mode, Color Color, f
 /// <summary>
 /// What the backend draws this frame, read-only: the visible meshes (enabled renderers with a mesh and a
 /// material on shown objects, inside the main camera's view and draw distance), the camera, the main
-/// light, fog, ambient light and sky. Opaque items come in registry order; transparent ones far to near.
+/// light, fog, ambient light and sky. Opaque items come near to far (by the nearest point of their box, so
+/// the depth test spares the pixels they hide); transparent ones far to near.
 /// One instance is filled again every frame without allocating once its lists have grown.
 /// </summary>
 public sealed class SceneDrawList
 {
     static readonly Comparison<DrawItem> FarToNear = static (a, b) => b.Distance.CompareTo(a.Distance);
 
-    readonly List<DrawItem> _opaque = new();
+    // Opaque order: a sort key (distance, then registry position, so equal distances keep their order and
+    // coplanar surfaces do not trade places from frame to frame) and a second list to reorder into.
+    readonly List<ulong> _order = new();
+    List<DrawItem> _sorted = new();
+
+    List<DrawItem> _opaque = new();
     readonly List<DrawItem> _transparent = new();
 
     public ReadOnlySpan<DrawItem> Opaque => CollectionsMarshal.AsSpan(_opaque);
@@ -105,7 +111,26 @@ public sealed class SceneDrawList
             var item = new DrawItem(r, mesh, material, world, box, Vector3.Distance(eye, box.center));
             (material.transparent ? _transparent : _opaque).Add(item);
         }
+        SortNearToFar(eye);
         if (_transparent.Count > 1) _transparent.Sort(FarToNear);
+    }
+
+    /// <summary>Opaque items near to far by the nearest point of each box: a big merged mesh around the camera comes first.</summary>
+    void SortNearToFar(Vector3 eye)
+    {
+        if (_opaque.Count < 2) return;
+        _order.Clear();
+        for (int i = 0; i < _opaque.Count; i++)
+        {
+            var box = _opaque[i].WorldBounds;
+            float reach = Vector3.Distance(eye, Vector3.Clamp(eye, box.min, box.max));
+            // A non-negative float's bits sort as the number does.
+            _order.Add((ulong)BitConverter.SingleToUInt32Bits(reach) << 32 | (uint)i);
+        }
+        _order.Sort();
+        _sorted.Clear();
+        foreach (ulong key in _order) _sorted.Add(_opaque[(int)(uint)key]);
+        (_opaque, _sorted) = (_sorted, _opaque);
     }
 
     /// <summary>Small scenery past the level's detail distance is left out.</summary>

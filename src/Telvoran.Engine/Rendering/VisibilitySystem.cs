@@ -8,13 +8,13 @@ namespace Telvoran.Engine;
 /// </summary>
 public sealed class VisibilitySystem : EngineSystem
 {
-    readonly List<Renderer> _renderers = new();
+    readonly SwapRemoveList<Renderer> _renderers = new();
     readonly List<Renderer> _leftWhileVisible = new();
     readonly List<Camera> _cameras = new();
     readonly List<Light> _lights = new();
 
     /// <summary>Enabled renderers on shown objects, in no particular order.</summary>
-    public ReadOnlySpan<Renderer> ShownRenderers => CollectionsMarshal.AsSpan(_renderers);
+    public ReadOnlySpan<Renderer> ShownRenderers => _renderers.AsSpan();
 
     /// <summary>Enabled cameras on shown objects, in the order they were enabled.</summary>
     public ReadOnlySpan<Camera> Cameras => CollectionsMarshal.AsSpan(_cameras);
@@ -47,13 +47,7 @@ public sealed class VisibilitySystem : EngineSystem
 
     internal void Unregister(Renderer r)
     {
-        int i = _renderers.IndexOf(r);
-        if (i >= 0)
-        {
-            int last = _renderers.Count - 1;
-            _renderers[i] = _renderers[last];
-            _renderers.RemoveAt(last);
-        }
+        _renderers.Remove(r);
         if (r.isVisible)
         {
             // Hidden, switched off or destroyed in view: the object hears of it at the next pass.

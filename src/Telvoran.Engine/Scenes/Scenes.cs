@@ -29,7 +29,11 @@ public sealed class SceneLoadOperation : IWaitable
 
 internal sealed class SceneRuntime
 {
+    // Roots keep their order (finding by name and scene walks follow it) and join and leave in constant time,
+    // so building or tearing down a big scene stays linear: a leaver leaves a hole, closed at the next read.
     readonly List<GameObject> _roots = new();
+    readonly Dictionary<GameObject, int> _rootIndex = new(ReferenceEqualityComparer.Instance);
+    int _holes;
 
     public SceneRuntime(string name, int buildIndex, bool live)
     {
@@ -42,14 +46,40 @@ internal sealed class SceneRuntime
     public int BuildIndex { get; }
     public bool IsLive { get; set; }
     public Scene Handle => new(Name, BuildIndex);
-    public IReadOnlyList<GameObject> Roots => _roots;
+    public IReadOnlyList<GameObject> Roots
+    {
+        get
+        {
+            if (_holes > 0) CloseHoles();
+            return _roots;
+        }
+    }
 
     public void AddRoot(GameObject go)
     {
-        if (!_roots.Contains(go)) _roots.Add(go);
+        if (_rootIndex.TryAdd(go, _roots.Count)) _roots.Add(go);
     }
 
-    public void RemoveRoot(GameObject go) => _roots.Remove(go);
+    public void RemoveRoot(GameObject go)
+    {
+        if (!_rootIndex.Remove(go, out int i)) return;
+        _roots[i] = null!; // setting an element still tells a running enumeration that the list changed
+        _holes++;
+    }
+
+    void CloseHoles()
+    {
+        int kept = 0;
+        for (int i = 0; i < _roots.Count; i++)
+        {
+            var go = _roots[i];
+            if (go == null) continue;
+            _roots[kept] = go;
+            _rootIndex[go] = kept++;
+        }
+        _roots.RemoveRange(kept, _roots.Count - kept);
+        _holes = 0;
+    }
 }
 
 /// <summary>The build list and the loaded scenes of one engine.</summary>

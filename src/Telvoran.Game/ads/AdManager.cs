@@ -199,10 +199,17 @@ public partial class AdManager : Component
         return false;
     }
 
-    // The rating and sharing pop-ups come with the pop-ups; until then opening one is only logged.
-    public void ShowRatePopUp() => GameLog.Info("ShowRatePopUp");
+    public void ShowRatePopUp()
+    {
+        if (RatePage.instance.Exists()) RatePage.instance.Open();
+        else GameLog.Warning("No rating pop-up: ShowRatePopUp skipped");
+    }
 
-    public void ShowSharePopUp() => GameLog.Info("ShowSharePopUp");
+    public void ShowSharePopUp()
+    {
+        if (SharePage.instance.Exists()) SharePage.instance.Open();
+        else GameLog.Warning("No sharing pop-up: ShowSharePopUp skipped");
+    }
 
     public void loadForExitPageAds()
     {

@@ -21,7 +21,7 @@ public sealed record AdStartupValues
 
 /// <summary>
 /// Creates the advert objects of the start-up scene: the advert manager with its loading overlay, the
-/// mediation, the reward delivery and the plain welcome-gift and coins-added pages, each kept for the
+/// mediation, the reward delivery and the welcome-gift, coins-added, rating and sharing pop-ups, each kept for the
 /// whole run. Call it while the start-up scene is built. The networks start once the online services have
 /// applied the remote settings.
 /// </summary>
@@ -36,6 +36,8 @@ public static class AdStartup
 
         WelcomeGiftPage.Create();
         CoinsAddedPopUp.Create();
+        RatePage.Create();
+        SharePage.Create();
 
         var managerObject = Hidden("AdManager");
         var manager = managerObject.AddComponent<AdManager>();

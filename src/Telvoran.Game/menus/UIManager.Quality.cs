@@ -14,12 +14,13 @@ public partial class UIManager
     public void delayLoadGame()
     {
         ApplyPresetForLoading();
+        LoadingPage?.SetActive(true);
         SceneManager.LoadSceneAsync(LevelScene.Name);
         Firebase_Manager_qx.LoadAICARS_Data_ForThisLevels();
         GameLog.Info("SelectedLevelTemp=" + CurrentSelectedLevel + "  playerprefs : " + PrefStore.GetInt(GameEnum.SelectedLevel));
     }
 
-    /// <summary>The welcome gift's way into a level once it has granted a vehicle.</summary>
+    /// <summary>Starts the level half a second from now, as the new-vehicle offer does whatever its video's result.</summary>
     public void delayLoadGameWithNewCar() => Invoke(nameof(delayLoadGame), 0.5f);
 
     /// <summary>The settings page's preset buttons: store the preset and set the engine as a level load would.</summary>

@@ -3,12 +3,15 @@ namespace Telvoran.Game;
 /// <summary>Small procedural images the screens share (a star, a ring), made once per run.</summary>
 public static class GameTextures
 {
-    static Texture2D? _star, _circle, _lockIcon, _coin;
+    static Texture2D? _star, _circle, _lockIcon, _coin, _cover;
 
     public static Texture2D Star => _star ??= MakeStar(96);
     public static Texture2D Circle => _circle ??= MakeCircle(96);
     public static Texture2D LockIcon => _lockIcon ??= MakeLock(64);
     public static Texture2D Coin => _coin ??= MakeCoin(64);
+
+    /// <summary>The start-up cover: a sunset over the sea with a ramp on its pillars.</summary>
+    public static Texture2D Cover => _cover ??= MakeCover(480, 270);
 
     static Texture2D MakeStar(int size)
     {
@@ -29,6 +32,42 @@ public static class GameTextures
         var t = new Texture2D(size, size, "circle");
         float c = size / 2f, r = size * 0.48f;
         Fill(t, (x, y) => Coverage(x, y, p => Vector2.Distance(p, new Vector2(c, c)) <= r));
+        return t;
+    }
+
+    static Texture2D MakeCover(int w, int h)
+    {
+        var t = new Texture2D(w, h, "cover") { Repeat = false };
+        float horizon = h * 0.64f;
+        var sun = new Vector2(w * 0.68f, horizon - h * 0.06f);
+        Color skyTop = Color.FromHex(0x101A3A), skyMid = Color.FromHex(0x6A2C70), skyLow = Color.FromHex(0xF08A24);
+        Color seaNear = Color.FromHex(0x06202E), seaFar = Color.FromHex(0x145A6E), ramp = Color.FromHex(0x0A0E18);
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                Color c;
+                if (y < horizon)
+                {
+                    float k = y / horizon;
+                    c = k < 0.6f ? Color.Lerp(skyTop, skyMid, k / 0.6f) : Color.Lerp(skyMid, skyLow, (k - 0.6f) / 0.4f);
+                    float d = Vector2.Distance(new Vector2(x, y), sun);
+                    if (d < h * 0.11f) c = Color.Lerp(Color.FromHex(0xFFE082), c, MathF.Max(0f, d / (h * 0.11f) - 0.8f) * 5f);
+                }
+                else
+                {
+                    float k = (y - horizon) / (h - horizon);
+                    c = Color.Lerp(seaFar, seaNear, k);
+                    // The sun's path on the water, broken into ripples.
+                    if (MathF.Abs(x - sun.X) < h * 0.09f * (1f - k * 0.5f) && ((int)(y * 0.7f) % 3 == 0)) c = Color.Lerp(c, skyLow, 0.6f);
+                }
+                // A ramp climbing from the left, on pillars, and its kicker over the sea.
+                float deck = horizon - (x / (float)w) * h * 0.38f;
+                bool onDeck = x < w * 0.82f && y > deck - h * 0.035f && y < deck;
+                bool pillar = x < w * 0.8f && (x % (w / 8)) < w * 0.012f && y >= deck && y < h;
+                if (onDeck || pillar) c = ramp;
+                t.SetPixel(x, y, c.ToColor32());
+            }
+        t.Apply();
         return t;
     }
 

@@ -7,10 +7,24 @@ namespace Telvoran.Game;
 /// </summary>
 public static class LevelHud
 {
+    // The course comes up out of black over its first second; the fade takes no clicks.
+    static void BuildFadeIn()
+    {
+        var canvas = UiKit.Canvas("LevelFade", 15);
+        var fade = UiKit.Box(canvas.transform, "FadeIn", Color.white, 0).Fill();
+        var image = fade.GetComponent<Image>()!;
+        image.texture = TextureFactory.Gradient(1, 1, Color.black, Color.black, "black");
+        image.raycastTarget = false;
+        var fader = fade.AddComponent<FadeInOUt>();
+        fader.ImageToChangeAlpha = image;
+        fader.notLoop = true;
+    }
+
     public static void Build(M_GameManager gm, GameOverController results, PreLevelFail preLevel)
     {
         var hud = UiKit.Canvas("HUD", 10);
         var t = hud.transform;
+        BuildFadeIn();
 
         // Countdown at the top centre.
         // Opaque, so the clouds passing behind never show through the figures.

@@ -4,7 +4,7 @@ namespace Telvoran.Game;
 
 /// <summary>
 /// The main-menu scene: a showroom with the vehicle on a turntable behind three panels (main menu,
-/// level selection, vehicle selection), the buy pop-ups, the settings page and the loading cover.
+/// level selection, vehicle selection), the buy pop-ups, the rate button, the settings page and the loading cover.
 /// </summary>
 public static class MenuScene
 {
@@ -32,6 +32,7 @@ public static class MenuScene
         ui.Panel_LevelSelection = BuildLevelPanel(c, ui);
         ui.Panel_GunSelection = BuildVehiclePanel(c, ui);
         ui.SettingsPage = BuildSettings(c, ui);
+        BuildRewardCar(c);
         ui.LoadingPage = UiKit.Dimmer(c, "LoadingPage", new Color(0.03f, 0.04f, 0.07f, 1f));
         UiKit.Label(ui.LoadingPage.transform, "LoadingText", "LOADING...", 48, UiKit.Accent);
         ui.LoadingPage.SetActive(false);
@@ -111,6 +112,9 @@ public static class MenuScene
         UiKit.Button(column.transform, "Options", "SETTINGS", UiKit.PanelLight, () => ui.OnButtonClick("Options")).At(UiKit.Top, 300, 66, 0, -150);
         UiKit.Button(column.transform, "Acheivements", "ACHIEVEMENTS", UiKit.PanelLight, () => ui.OnButtonClick("Acheivements")).At(UiKit.Top, 300, 66, 0, -232);
         UiKit.Button(column.transform, "AddMoney", "FREE COINS  (VIDEO)", UiKit.Good, () => ui.OnButtonClick("AddMoney"), 24).At(UiKit.Top, 300, 66, 0, -314);
+        var rate = UiKit.Button(panel.transform, nameof(AdManager.ShowRatePopUp), "RATE US", UiKit.Calm, () => { }, 26).At(UiKit.BottomLeft, 360, 60, 60, 40);
+        rate.onClick.RemoveAllListeners(); // its handler adds the click while the game is not rated
+        rate.gameObject.AddComponent<RateBtnHandler>();
         UiKit.Label(panel.transform, "Version", "v1.0", 16, UiKit.Muted, TextAnchor.LowerRight, false).At(UiKit.BottomRight, 200, 24, -16, 10);
         return panel;
     }
@@ -255,6 +259,18 @@ public static class MenuScene
         UiKit.Button(pop.transform, "CancelBuy", "LATER", UiKit.PanelLight, () => ui.OnButtonClick("CancelBuy"), 24).At(UiKit.Bottom, 200, 62, 150, 22);
         dim.SetActive(false);
         return dim;
+    }
+
+    // Nothing offers a reward vehicle yet; the pop-up is in place for the offer that will.
+    static void BuildRewardCar(Transform c)
+    {
+        var dim = UiKit.Dimmer(c, nameof(RewardCar));
+        var car = dim.AddComponent<RewardCar>();
+        var box = UiKit.Box(dim.transform, "PopUp", UiKit.PanelColor, 24).At(UiKit.Center, 560, 260);
+        UiKit.Label(box.transform, "Title", "REWARD VEHICLE", 34, UiKit.Accent).At(UiKit.Top, 540, 60, 0, -20);
+        UiKit.Button(box.transform, nameof(RewardCar.claimBtnClick), "CLAIM", UiKit.Good, car.claimBtnClick).At(UiKit.Bottom, 220, 64, -120, 28);
+        UiKit.Button(box.transform, nameof(RewardCar.CloseNow), "CLOSE", UiKit.PanelLight, car.CloseNow).At(UiKit.Bottom, 200, 64, 120, 28);
+        dim.SetActive(false);
     }
 
     /// <summary>The graphics presets, as the pause page's drop-down offers them in a level.</summary>

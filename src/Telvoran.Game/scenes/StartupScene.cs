@@ -18,16 +18,29 @@ public static class StartupScene
         camera.clearFlags = CameraClearFlags.SolidColor;
         camera.backgroundColor = Color.FromHex(0x0B0F1A);
 
-        var cover = UiKit.Canvas("StartupCanvas", 0);
-        UiKit.Label(cover.transform, "StartupTitle", "TELVORAN", 72, UiKit.Accent).At(UiKit.Center, 900, 100, 0, 40);
-        UiKit.Label(cover.transform, "StartupSubtitle", "MEGA RAMP STUNTS", 30, UiKit.Muted).At(UiKit.Center, 900, 50, 0, -30);
-        UiKit.Label(cover.transform, "StartupLoading", "LOADING...", 24, Color.white).At(UiKit.Bottom, 400, 40, 0, 60);
+        BuildCover();
 
         var runtime = new GameObject("RunWide");
         runtime.AddComponent<KeepAcrossScenes>();
+        runtime.AddComponent<FullScreenController>();
         Building?.Invoke();
         // The advert manager opens the menu; a run without one (tests of the game alone) takes this step.
         if (GameObject.FindObjectOfType<AdManager>(true) == null) runtime.AddComponent<StartupStep>();
+    }
+
+    // Over the loading overlay while this scene lasts; it takes itself away after three seconds at most.
+    static void BuildCover()
+    {
+        var canvas = UiKit.Canvas("StartupCanvas", 810);
+        var cover = UiKit.Box(canvas.transform, "Cover", Color.white, 0).Fill();
+        cover.GetComponent<Image>()!.texture = GameTextures.Cover;
+        cover.AddComponent<FadeImage>();
+        UiKit.Label(cover.transform, "StartupTitle", "TELVORAN", 84, UiKit.Accent).At(UiKit.Top, 900, 110, 0, -120);
+        UiKit.Label(cover.transform, "StartupSubtitle", "MEGA RAMP STUNTS", 32, Color.white).At(UiKit.Top, 900, 50, 0, -226);
+        UiKit.Label(cover.transform, "StartupLoading", "LOADING...", 24, Color.white).At(UiKit.Bottom, 400, 40, 0, 66);
+        var bar = UiKit.Box(cover.transform, "LoadingBar", Color.white, 5).At(UiKit.Bottom, 260, 10, 0, 50);
+        bar.GetComponent<Image>()!.texture = TextureFactory.Gradient(1, 2, UiKit.Accent, UiKit.AccentDeep, "loading-bar");
+        bar.AddComponent<FadeInOUt>().ImageToChangeAlpha = bar.GetComponent<Image>();
     }
 
     internal static void ResetStatics() => Building = null;

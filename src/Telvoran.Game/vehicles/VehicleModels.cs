@@ -49,25 +49,28 @@ public static class VehicleModels
         };
         var paint = PaintOf(entry.Paint);
         var trim = PaintOf(entry.Trim);
-        Part(root, "Chassis", Mesh.Box(new Vector3(wid, bodyH, len)), paint, new Vector3(0, ride + bodyH / 2, 0));
-        Part(root, "Cabin", Mesh.Box(new Vector3(wid * 0.82f, cabinH, cabinLen)), Glass, new Vector3(0, ride + bodyH + cabinH / 2, -len * 0.06f));
-        Part(root, "Roof", Mesh.Box(new Vector3(wid * 0.84f, 0.08f, cabinLen * 0.9f)), paint, new Vector3(0, ride + bodyH + cabinH, -len * 0.06f));
-        Part(root, "FrontBumper", Mesh.Box(new Vector3(wid * 1.02f, 0.22f, 0.25f)), trim, new Vector3(0, ride + 0.12f, len / 2));
-        Part(root, "RearBumper", Mesh.Box(new Vector3(wid * 1.02f, 0.22f, 0.25f)), trim, new Vector3(0, ride + 0.12f, -len / 2));
-        Part(root, "Stripe", Mesh.Box(new Vector3(0.34f, 0.02f, len * 0.98f)), trim, new Vector3(0, ride + bodyH + 0.01f, 0));
+        var body = new RigidParts(root);
+        Part(body, "Chassis", Mesh.Box(new Vector3(wid, bodyH, len)), paint, new Vector3(0, ride + bodyH / 2, 0));
+        Part(body, "Cabin", Mesh.Box(new Vector3(wid * 0.82f, cabinH, cabinLen)), Glass, new Vector3(0, ride + bodyH + cabinH / 2, -len * 0.06f));
+        Part(body, "Roof", Mesh.Box(new Vector3(wid * 0.84f, 0.08f, cabinLen * 0.9f)), paint, new Vector3(0, ride + bodyH + cabinH, -len * 0.06f));
+        Part(body, "FrontBumper", Mesh.Box(new Vector3(wid * 1.02f, 0.22f, 0.25f)), trim, new Vector3(0, ride + 0.12f, len / 2));
+        Part(body, "RearBumper", Mesh.Box(new Vector3(wid * 1.02f, 0.22f, 0.25f)), trim, new Vector3(0, ride + 0.12f, -len / 2));
+        Part(body, "Stripe", Mesh.Box(new Vector3(0.34f, 0.02f, len * 0.98f)), trim, new Vector3(0, ride + bodyH + 0.01f, 0));
         foreach (float side in new[] { -1f, 1f })
         {
-            Part(root, "Headlight", Mesh.Box(new Vector3(0.34f, 0.14f, 0.05f)), Lamp, new Vector3(side * wid * 0.32f, ride + bodyH * 0.62f, len / 2 + 0.01f));
-            Part(root, "Taillight", Mesh.Box(new Vector3(0.34f, 0.12f, 0.05f)), TailLamp, new Vector3(side * wid * 0.32f, ride + bodyH * 0.62f, -len / 2 - 0.01f));
+            Part(body, "Headlight", Mesh.Box(new Vector3(0.34f, 0.14f, 0.05f)), Lamp, new Vector3(side * wid * 0.32f, ride + bodyH * 0.62f, len / 2 + 0.01f));
+            Part(body, "Taillight", Mesh.Box(new Vector3(0.34f, 0.12f, 0.05f)), TailLamp, new Vector3(side * wid * 0.32f, ride + bodyH * 0.62f, -len / 2 - 0.01f));
         }
         if (entry.Body is VehicleBody.Sport or VehicleBody.Hyper or VehicleBody.Rally)
         {
-            Part(root, "Wing", Mesh.Box(new Vector3(wid * 0.9f, 0.06f, 0.4f)), trim, new Vector3(0, ride + bodyH + 0.42f, -len / 2 + 0.25f));
+            Part(body, "Wing", Mesh.Box(new Vector3(wid * 0.9f, 0.06f, 0.4f)), trim, new Vector3(0, ride + bodyH + 0.42f, -len / 2 + 0.25f));
             foreach (float side in new[] { -1f, 1f })
-                Part(root, "WingPost", Mesh.Box(new Vector3(0.06f, 0.36f, 0.08f)), trim, new Vector3(side * wid * 0.3f, ride + bodyH + 0.2f, -len / 2 + 0.25f));
+                Part(body, "WingPost", Mesh.Box(new Vector3(0.06f, 0.36f, 0.08f)), trim, new Vector3(side * wid * 0.3f, ride + bodyH + 0.2f, -len / 2 + 0.25f));
         }
         if (entry.Body == VehicleBody.Buggy)
-            Part(root, "RollBar", Mesh.Box(new Vector3(wid * 0.86f, 0.08f, 0.08f)), trim, new Vector3(0, ride + bodyH + cabinH + 0.1f, -len * 0.1f));
+            Part(body, "RollBar", Mesh.Box(new Vector3(wid * 0.86f, 0.08f, 0.08f)), trim, new Vector3(0, ride + bodyH + cabinH + 0.1f, -len * 0.1f));
+
+        body.Merge();
 
         float r = 0.38f, axleX = wid / 2 - 0.05f, axleZ = len / 2 - 0.75f;
         var wheels = !withWheels ? Array.Empty<Transform>() : new[]
@@ -85,18 +88,22 @@ public static class VehicleModels
         var paint = PaintOf(entry.Paint);
         var trim = PaintOf(entry.Trim);
         float r = 0.36f;
-        Part(root, "Frame", Mesh.Box(new Vector3(0.34f, 0.42f, 1.5f)), paint, new Vector3(0, 0.72f, 0));
-        Part(root, "Tank", Mesh.Box(new Vector3(0.42f, 0.3f, 0.6f)), paint, new Vector3(0, 1.02f, 0.25f));
-        Part(root, "Seat", Mesh.Box(new Vector3(0.32f, 0.1f, 0.7f)), trim, new Vector3(0, 1.0f, -0.35f));
-        Part(root, "Fork", Mesh.Box(new Vector3(0.12f, 0.7f, 0.12f)), trim, new Vector3(0, 0.72f, 0.78f));
-        Part(root, "Bars", Mesh.Box(new Vector3(0.7f, 0.06f, 0.06f)), trim, new Vector3(0, 1.12f, 0.66f));
-        Part(root, "Headlight", Mesh.Box(new Vector3(0.2f, 0.16f, 0.06f)), Lamp, new Vector3(0, 1.0f, 0.86f));
+        var body = new RigidParts(root);
+        Part(body, "Frame", Mesh.Box(new Vector3(0.34f, 0.42f, 1.5f)), paint, new Vector3(0, 0.72f, 0));
+        Part(body, "Tank", Mesh.Box(new Vector3(0.42f, 0.3f, 0.6f)), paint, new Vector3(0, 1.02f, 0.25f));
+        Part(body, "Seat", Mesh.Box(new Vector3(0.32f, 0.1f, 0.7f)), trim, new Vector3(0, 1.0f, -0.35f));
+        Part(body, "Fork", Mesh.Box(new Vector3(0.12f, 0.7f, 0.12f)), trim, new Vector3(0, 0.72f, 0.78f));
+        Part(body, "Bars", Mesh.Box(new Vector3(0.7f, 0.06f, 0.06f)), trim, new Vector3(0, 1.12f, 0.66f));
+        Part(body, "Headlight", Mesh.Box(new Vector3(0.2f, 0.16f, 0.06f)), Lamp, new Vector3(0, 1.0f, 0.86f));
+        body.Merge();
         // The rider sits on the bike.
         var rider = new GameObject("Rider", root.transform);
-        Part(rider, "Torso", Mesh.Box(new Vector3(0.44f, 0.62f, 0.3f)), trim, new Vector3(0, 1.42f, -0.1f)).transform.localEulerAngles = new Vector3(25, 0, 0);
-        Part(rider, "Helmet", Mesh.Sphere(0.17f, 8, 12), paint, new Vector3(0, 1.85f, 0.08f));
-        Part(rider, "Arms", Mesh.Box(new Vector3(0.62f, 0.1f, 0.5f)), Skin, new Vector3(0, 1.3f, 0.36f));
-        Part(rider, "Legs", Mesh.Box(new Vector3(0.5f, 0.18f, 0.6f)), trim, new Vector3(0, 0.95f, -0.05f));
+        var seated = new RigidParts(rider);
+        Part(seated, "Torso", Mesh.Box(new Vector3(0.44f, 0.62f, 0.3f)), trim, new Vector3(0, 1.42f, -0.1f), new Vector3(25, 0, 0));
+        Part(seated, "Helmet", Mesh.Sphere(0.17f, 8, 12), paint, new Vector3(0, 1.85f, 0.08f));
+        Part(seated, "Arms", Mesh.Box(new Vector3(0.62f, 0.1f, 0.5f)), Skin, new Vector3(0, 1.3f, 0.36f));
+        Part(seated, "Legs", Mesh.Box(new Vector3(0.5f, 0.18f, 0.6f)), trim, new Vector3(0, 0.95f, -0.05f));
+        seated.Merge();
         var wheels = !withWheels ? Array.Empty<Transform>() : new[]
         {
             Wheel(root, "Wheel F", BikeWheelMesh, new Vector3(0, r, 0.82f)),
@@ -117,12 +124,33 @@ public static class VehicleModels
         return m;
     }
 
-    static GameObject Part(GameObject parent, string name, Mesh mesh, Material material, Vector3 position)
+    // The name says which piece of the look a part is; the merged mesh keeps only its material's name.
+    static void Part(RigidParts parts, string name, Mesh mesh, Material material, Vector3 position, Vector3 eulerAngles = default)
+        => parts.Add(mesh, material, Matrix4x4.CreateFromQuaternion(MathUtil.FromEuler(eulerAngles)) * Matrix4x4.CreateTranslation(position));
+
+    /// <summary>
+    /// The parts that move as one (the body, a bike's rider), drawn as one mesh per material: every draw call
+    /// costs far more than its few triangles.
+    /// </summary>
+    sealed class RigidParts(GameObject holder)
     {
-        var go = new GameObject(name, parent.transform);
-        go.transform.localPosition = position;
-        MeshRenderer.AddTo(go, mesh, material);
-        return go;
+        readonly List<(Material material, Mesh mesh, Matrix4x4 local)> _parts = new();
+
+        public void Add(Mesh mesh, Material material, Matrix4x4 local) => _parts.Add((material, mesh, local));
+
+        public void Merge()
+        {
+            var materials = new List<Material>();
+            foreach (var part in _parts)
+                if (!materials.Contains(part.material)) materials.Add(part.material);
+            foreach (var material in materials)
+            {
+                var pieces = _parts.Where(p => p.material == material).Select(p => (p.mesh, p.local));
+                var go = new GameObject("Body " + material.name, holder.transform);
+                MeshRenderer.AddTo(go, Mesh.Combine(pieces, holder.name + " " + material.name), material);
+            }
+            _parts.Clear();
+        }
     }
 
     static Transform Wheel(GameObject parent, string name, Mesh mesh, Vector3 position)

@@ -382,7 +382,9 @@ public static class CourseSceneBuilder
         var grass = new List<(Mesh, Matrix4x4)>();
         var sand = new List<(Mesh, Matrix4x4)>();
         var clouds = new List<(Mesh, Matrix4x4)>();
+        // Clouds are coarse on purpose: soft, far off and flattened, more triangles would not show.
         var hill = Mesh.Sphere(1f, 8, 14);
+        var puff = Mesh.Sphere(1f, 4, 7);
         var path = layout.Path;
         if (path.Count < 2) return;
         for (int i = 0; i < 14; i++)
@@ -402,7 +404,7 @@ public static class CourseSceneBuilder
             var p = path[rng.Next(path.Count)].Centre;
             var at = new Vector3(p.X + ((float)rng.NextDouble() - 0.5f) * 900f, 140f + (float)rng.NextDouble() * 80f, p.Z + ((float)rng.NextDouble() - 0.5f) * 900f);
             float r = 25f + (float)rng.NextDouble() * 40f;
-            clouds.Add((hill, Matrix4x4.CreateScale(r * 1.8f, r * 0.35f, r) * Matrix4x4.CreateTranslation(at)));
+            clouds.Add((puff, Matrix4x4.CreateScale(r * 1.8f, r * 0.35f, r) * Matrix4x4.CreateTranslation(at)));
         }
         var scenery = new GameObject("Scenery", root);
         AddMerged(scenery, "Islands", grass, Materials.Grass);

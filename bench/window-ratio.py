@@ -1,0 +1,144 @@
+#!/usr/bin/env python3
+"""Measures the game's window against the minimal Raylib-cs program in bench/RaylibBaseline, side by side in
+one run, and prints each figure with its ratio. Needs a display (DISPLAY, e.g. under Xvfb at 1280x720).
+
+    python3 bench/window-ratio.py [frame] [cpu] [start] [memory] [--rounds N] [--seconds S] [--game PATH]
+
+frame   frames per second uncapped, levels 1 and 10, against the baseline drawing a comparable scene
+cpu     CPU time per second at the 60 frames per second cap, level 1, against the capped baseline (from
+        3 s after the start, so that loading does not count; S should be 6 or more)
+start   wall time of a window start (the game: one frame of its start-up screen) against a bare window
+memory  peak resident memory of a window run of level 10 against the baseline's
+
+The game runs from the ReadyToRun build ./play uses (--game names another telvoran executable, say the
+ordinary build in src/Telvoran.Desktop/bin/Release/net10.0, to compare); rounds alternate game and baseline so that a busy
+machine slows both alike. Each line gives the median of the rounds and their spread (min..max).
+"""
+import os
+import re
+import statistics
+import subprocess
+import sys
+import tempfile
+import time
+
+ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
+FPS = re.compile(r"([0-9.]+) FPS shown")
+
+
+def build():
+    game_dir = subprocess.run(["bash", os.path.join(ROOT, ".ci", "build-play")], check=True,
+                              stdout=subprocess.PIPE, text=True).stdout.strip()
+    subprocess.run(["dotnet", "build", os.path.join(ROOT, "bench", "RaylibBaseline"), "-c", "Release", "-v", "quiet",
+                    "-nologo"], check=True, stdout=subprocess.DEVNULL)
+    baseline = os.path.join(ROOT, "bench", "RaylibBaseline", "bin", "Release", "net10.0", "raylib-baseline")
+    return os.path.join(game_dir, "telvoran"), baseline
+
+
+def cpu_of(pid):
+    """CPU seconds a running process has used so far, its threads included."""
+    with open(f"/proc/{pid}/stat") as f:
+        fields = f.read().rsplit(")", 1)[1].split()
+    return (int(fields[11]) + int(fields[12])) / os.sysconf("SC_CLK_TCK")
+
+
+def run(command, settle=None):
+    """Runs a command to its end; returns (stdout, wall seconds, CPU seconds, peak RSS in MiB). With settle,
+    the CPU figure is CPU seconds per second of wall time from that many seconds after the start to the end,
+    so loading does not count."""
+    with tempfile.TemporaryFile(mode="w+") as log:
+        start = time.perf_counter()
+        p = subprocess.Popen(command, stdout=log, stderr=subprocess.STDOUT, text=True)
+        sample = None
+        # Reaped here, not through Popen, so the child's resource use is ours to read.
+        while True:
+            pid, status, usage = os.wait4(p.pid, 0 if settle is None else os.WNOHANG)
+            if pid == p.pid:
+                break
+            if sample is None and time.perf_counter() - start >= settle:
+                sample = (time.perf_counter(), cpu_of(p.pid))
+            time.sleep(0.02)
+        p.returncode = os.waitstatus_to_exitcode(status)
+        end = time.perf_counter()
+        log.seek(0)
+        out = log.read()
+    if p.returncode != 0:
+        sys.exit("failed (" + str(status) + "): " + " ".join(command) + "\n" + out[-2000:])
+    cpu = usage.ru_utime + usage.ru_stime
+    if sample is not None:
+        cpu = (cpu - sample[1]) / (end - sample[0])
+    return out, end - start, cpu, usage.ru_maxrss / 1024.0
+
+
+def fps(out):
+    found = FPS.findall(out)
+    if not found:
+        sys.exit("no 'FPS shown' line in:\n" + out[-2000:])
+    return float(found[-1])
+
+
+def report(name, unit, game, base):
+    ratios = [g / b for g, b in zip(game, base)]
+    f = ".2f" if max(game + base) < 10 else ".1f"
+    print(f"{name}: game {statistics.median(game):{f}} {unit} ({min(game):{f}}..{max(game):{f}}), "
+          f"baseline {statistics.median(base):{f}} {unit} ({min(base):{f}}..{max(base):{f}}), "
+          f"ratio {statistics.median(ratios):.2f} ({min(ratios):.2f}..{max(ratios):.2f})", flush=True)
+
+
+def main(argv):
+    rounds, seconds, wanted, other_game = 3, 6.0, [], None
+    i = 0
+    while i < len(argv):
+        if argv[i] == "--rounds":
+            rounds, i = int(argv[i + 1]), i + 2
+        elif argv[i] == "--game":
+            other_game, i = os.path.abspath(argv[i + 1]), i + 2
+        elif argv[i] == "--seconds":
+            seconds, i = float(argv[i + 1]), i + 2
+        else:
+            wanted.append(argv[i])
+            i += 1
+    wanted = wanted or ["frame", "cpu", "start", "memory"]
+    if not os.environ.get("DISPLAY"):
+        sys.exit("window-ratio: set DISPLAY (for example Xvfb :24 -screen 0 1280x720x24 & DISPLAY=:24)")
+    game, baseline = build()
+    game = other_game or game
+    data = tempfile.mkdtemp(prefix="telvoran-bench-")
+    s = f"{seconds:g}"
+
+    def level(n, *extra):
+        return [game, "--data-dir", data, "--level", str(n), "--standalone", "--seconds", s, *extra]
+
+    print(f"window-ratio: {rounds} rounds of {s} s, game {game}", flush=True)
+    for what in wanted:
+        if what == "frame":
+            for n in (0, 9):
+                g, b = [], []
+                for _ in range(rounds):
+                    g.append(fps(run(level(n, "--no-frame-cap"))[0]))
+                    b.append(fps(run([baseline, "frame", s])[0]))
+                report(f"window frame, level {n + 1}, uncapped", "FPS", g, b)
+        elif what == "cpu":
+            g, b = [], []
+            for _ in range(rounds):
+                g.append(run(level(0), settle=3)[2])
+                b.append(run([baseline, "capped", s], settle=3)[2])
+            report("CPU at the 60 FPS cap, level 1, after the first 3 s", "CPU s per s", g, b)
+        elif what == "start":
+            g, b = [], []
+            for _ in range(max(rounds, 5)):
+                g.append(run([game, "--data-dir", data, "--frames", "1"])[1] * 1000)
+                b.append(run([baseline, "start"])[1] * 1000)
+            report("window start", "ms", g, b)
+        elif what == "memory":
+            g, b = [], []
+            for _ in range(rounds):
+                g.append(run(level(9))[3])
+                b.append(run([baseline, "frame", s])[3])
+            report("peak RSS, window run of level 10", "MiB", g, b)
+        else:
+            sys.exit("window-ratio: unknown measure " + what + " (frame, cpu, start, memory)")
+
+
+if __name__ == "__main__":
+    main(sys.argv[1:])
