@@ -13,6 +13,7 @@ namespace Telvoran.Desktop.Backend;
 public sealed unsafe class GpuTextures : IDisposable
 {
     const int EvictAfterFrames = 600;
+    const int GlTextureMinFilter = 0x2801, GlLinear = 0x2601;
 
     sealed class Entry
     {
@@ -81,9 +82,7 @@ public sealed unsafe class GpuTextures : IDisposable
         {
             entry.Smooth = texture.Smooth;
             entry.Filter = filter;
-            // Every level samples still smooth textures through mipmaps: far surfaces read a few texels, not
-            // scattered ones, which is both cleaner and cheaper (in software GL markedly so).
-            if (texture.Smooth && !entry.Dynamic && !entry.Mipmapped)
+            if (filter >= TextureFilter.Trilinear && !entry.Mipmapped)
             {
                 Raylib.GenTextureMipmaps(ref entry.Texture);
                 entry.Mipmapped = true;
@@ -91,12 +90,15 @@ public sealed unsafe class GpuTextures : IDisposable
             // Raylib's anisotropic setting only adds anisotropy to the filter already there.
             if (filter >= TextureFilter.Anisotropic4X) Raylib.SetTextureFilter(entry.Texture, TextureFilter.Trilinear);
             Raylib.SetTextureFilter(entry.Texture, filter);
+            // Plain bilinear reads no mipmaps even where an earlier level made them: in software GL the
+            // nearest-mipmap path costs more than the picture gains.
+            if (filter == TextureFilter.Bilinear && entry.Mipmapped) Rlgl.TextureParameters(entry.Texture.Id, GlTextureMinFilter, GlLinear);
         }
         entry.LastUsed = _frame;
         return entry.Texture;
     }
 
-    /// <summary>Smooth textures are filtered as the quality level says (bilinear takes the nearest mipmap, trilinear blends two), repainted ones plainly.</summary>
+    /// <summary>Smooth textures are filtered as the quality level says (trilinear and up through mipmaps), repainted ones plainly.</summary>
     static TextureFilter FilterFor(EngineTexture texture, bool dynamic)
     {
         if (!texture.Smooth) return TextureFilter.Point;

@@ -91,9 +91,11 @@ public sealed class LitShader : IDisposable
 
     readonly int _uvScale, _uvOffset, _lightDir, _lightColor, _ambient, _emission, _unlit, _doubleSided, _eye, _fogMode, _fogColor, _fogParams;
 
-    public LitShader()
+    /// <param name="shadows">The variant: 0 without shadows, 1 hard, 2 soft (see <see cref="ShadowMap"/>).</param>
+    public LitShader(int shadows = 0)
     {
-        Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        string define = "#version 330\n#define SHADOWS " + shadows;
+        Shader = Raylib.LoadShaderFromMemory(Vertex.Replace("#version 330", define), Fragment.Replace("#version 330", define));
         IsValid = Raylib.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
         if (!IsValid) GameLog.Warning("the lit shader did not compile: the scene is drawn flat");
         _uvScale = Raylib.GetShaderLocation(Shader, "uvScale");

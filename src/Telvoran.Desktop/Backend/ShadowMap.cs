@@ -28,9 +28,13 @@ public sealed unsafe class ShadowMap : IDisposable
         void main() { }
         """;
 
+    // The lit shader is built once per mode (SHADOWS 0 none, 1 hard, 2 soft): a software driver runs a
+    // branch's texture reads even when a uniform switches the branch off, so the mode is decided when compiling.
+
     /// <summary>For the lit vertex shader: where the vertex lies in the map. The light's projection is
     /// orthographic, so the coordinate interpolates exactly and the pixels only look it up.</summary>
     public const string VertexCode = """
+        #if SHADOWS > 0
         uniform mat4 lightVP;
         uniform float shadowNormalOffset; // metres along the normal, against acne on slopes
         out vec3 fragShadow;
@@ -39,59 +43,64 @@ public sealed unsafe class ShadowMap : IDisposable
             vec4 p = lightVP * vec4(world + n * shadowNormalOffset, 1.0);
             fragShadow = p.xyz / p.w * 0.5 + 0.5;
         }
+        #else
+        void ShadowCoordFor(vec3 world, vec3 n) { }
+        #endif
         """;
 
     /// <summary>For the lit fragment shader: how much of the direct light reaches this pixel.</summary>
     public const string FragmentCode = """
+        #if SHADOWS > 0
         in vec3 fragShadow;
         uniform sampler2D shadowMap;
-        uniform int shadowMode;      // 0 none, 1 hard, 2 soft
         uniform int shadowReceive;
         uniform vec3 shadowParams;   // texel size in uv, strength, distance
         float ShadowVisibility(float distanceToEye)
         {
-            if (shadowMode == 0 || shadowReceive == 0 || distanceToEye > shadowParams.z) return 1.0;
+            if (shadowReceive == 0 || distanceToEye > shadowParams.z) return 1.0;
             vec3 c = fragShadow;
             if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
             float bias = 0.0004;
+        #if SHADOWS == 1
+            float lit = c.z - bias > texture(shadowMap, c.xy).r ? 0.0 : 1.0;
+        #else
             float lit = 0.0;
-            if (shadowMode == 1) lit = c.z - bias > texture(shadowMap, c.xy).r ? 0.0 : 1.0;
-            else
-            {
-                for (int y = 0; y < 4; y++)
-                    for (int x = 0; x < 4; x++)
-                    {
-                        vec2 o = (vec2(x, y) - 1.5) * shadowParams.x;
-                        lit += c.z - bias > texture(shadowMap, c.xy + o).r ? 0.0 : 1.0;
-                    }
-                lit /= 16.0;
-            }
+            for (int y = 0; y < 4; y++)
+                for (int x = 0; x < 4; x++)
+                {
+                    vec2 o = (vec2(x, y) - 1.5) * shadowParams.x;
+                    lit += c.z - bias > texture(shadowMap, c.xy + o).r ? 0.0 : 1.0;
+                }
+            lit /= 16.0;
+        #endif
             // Fade out towards the end of the shadow distance so the edge of the map never shows.
             float fade = clamp((distanceToEye - shadowParams.z * 0.8) / (shadowParams.z * 0.2), 0.0, 1.0);
             return mix(mix(1.0, lit, shadowParams.y), 1.0, fade);
         }
+        #else
+        float ShadowVisibility(float distanceToEye) { return 1.0; }
+        #endif
         """;
+
+    /// <summary>Where a lit shader variant keeps the map's uniforms.</summary>
+    readonly record struct Locations(int Map, int LightVP, int Receive, int Params, int Offset);
 
     readonly Shader _depth;
     RMaterial _material;
     uint _fbo, _texture;
     int _size, _failedSize;
     Matrix4x4 _lightViewProjection;
-    readonly int _locMap, _locLightVP, _locMode, _locReceive, _locParams, _locOffset;
-    readonly Shader _lit;
+    Vector3 _params;
+    float _normalOffset;
+    readonly Dictionary<uint, Locations> _locations = new();
+    Shader _bound;
+    Locations _at;
 
-    public ShadowMap(Shader litShader)
+    public ShadowMap()
     {
-        _lit = litShader;
         _depth = Raylib.LoadShaderFromMemory(DepthVertex, DepthFragment);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _depth;
-        _locMap = Raylib.GetShaderLocation(litShader, "shadowMap");
-        _locLightVP = Raylib.GetShaderLocation(litShader, "lightVP");
-        _locMode = Raylib.GetShaderLocation(litShader, "shadowMode");
-        _locReceive = Raylib.GetShaderLocation(litShader, "shadowReceive");
-        _locParams = Raylib.GetShaderLocation(litShader, "shadowParams");
-        _locOffset = Raylib.GetShaderLocation(litShader, "shadowNormalOffset");
     }
 
     /// <summary>Whether the last frame drew a map (false: the light casts none, or the map could not be made).</summary>
@@ -104,17 +113,16 @@ public sealed unsafe class ShadowMap : IDisposable
         _ => 4096,
     };
 
-    /// <summary>Draws the map for this frame, or switches shadows off; leaves Raylib's matrices and viewport as it found them.</summary>
-    public void Render(GameEngine engine, SceneDrawList scene, GpuMeshes meshes, int screenWidth, int screenHeight)
+    /// <summary>Draws the map for this frame; leaves Raylib's matrices and viewport as it found them. Returns
+    /// the lit shader variant the frame needs: 0 no shadows, 1 hard, 2 soft.</summary>
+    public int Render(GameEngine engine, SceneDrawList scene, GpuMeshes meshes, int screenWidth, int screenHeight)
     {
         var light = scene.Light;
         var camera = scene.Camera;
         Active = false;
+        _bound = default;
         if (!light.Exists || light.Shadows == LightShadows.None || light.ShadowDistance <= 0 || !camera.Exists || !Ensure(SizeFor(light.ShadowResolution)))
-        {
-            SetMode(0);
-            return;
-        }
+            return 0;
 
         float distance = MathF.Min(light.ShadowDistance, camera.Far);
         Vector3 dir = light.Direction.LengthSquared() > 0 ? Vector3.Normalize(light.Direction) : -Vector3.UnitY;
@@ -159,22 +167,31 @@ public sealed unsafe class ShadowMap : IDisposable
         Rlgl.DisableDepthTest();
         Active = true;
 
-        float texel = 1f / _size;
         float texelMetres = 2f * radius / _size;
-        SetMode(light.Shadows == LightShadows.Soft ? 2 : 1);
-        Raylib.SetShaderValueMatrix(_lit, _locLightVP, Matrix4x4.Transpose(_lightViewProjection));
-        Raylib.SetShaderValue(_lit, _locParams, new Vector3(texel, Math.Clamp(light.ShadowStrength, 0f, 1f), distance), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locOffset, texelMetres * 1.5f, ShaderUniformDataType.Float);
+        _params = new Vector3(1f / _size, Math.Clamp(light.ShadowStrength, 0f, 1f), distance);
+        _normalOffset = texelMetres * 1.5f;
+        return light.Shadows == LightShadows.Soft ? 2 : 1;
     }
 
-    /// <summary>Binds the map for the scene pass.</summary>
-    public void Bind()
+    /// <summary>Binds the map for the scene pass drawn with <paramref name="lit"/>, the variant <see cref="Render"/> asked for.</summary>
+    public void Bind(Shader lit)
     {
         if (!Active) return;
+        if (!_locations.TryGetValue(lit.Id, out _at))
+        {
+            _at = new Locations(Raylib.GetShaderLocation(lit, "shadowMap"), Raylib.GetShaderLocation(lit, "lightVP"),
+                Raylib.GetShaderLocation(lit, "shadowReceive"), Raylib.GetShaderLocation(lit, "shadowParams"),
+                Raylib.GetShaderLocation(lit, "shadowNormalOffset"));
+            _locations[lit.Id] = _at;
+        }
+        _bound = lit;
         Rlgl.ActiveTextureSlot(TextureSlot);
         Rlgl.EnableTexture(_texture);
         Rlgl.ActiveTextureSlot(0);
-        Raylib.SetShaderValue(_lit, _locMap, TextureSlot, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(lit, _at.Map, TextureSlot, ShaderUniformDataType.Int);
+        Raylib.SetShaderValueMatrix(lit, _at.LightVP, Matrix4x4.Transpose(_lightViewProjection));
+        Raylib.SetShaderValue(lit, _at.Params, _params, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, _at.Offset, _normalOffset, ShaderUniformDataType.Float);
     }
 
     /// <summary>Lets go of the map's texture unit once the scene is drawn, so the next shadow pass never writes a texture being read.</summary>
@@ -190,10 +207,8 @@ public sealed unsafe class ShadowMap : IDisposable
     /// <summary>Per drawn item: whether shadows fall on it.</summary>
     public void SetReceiver(bool receives)
     {
-        if (Active) Raylib.SetShaderValue(_lit, _locReceive, receives ? 1 : 0, ShaderUniformDataType.Int);
+        if (_bound.Id != 0) Raylib.SetShaderValue(_bound, _at.Receive, receives ? 1 : 0, ShaderUniformDataType.Int);
     }
-
-    void SetMode(int mode) => Raylib.SetShaderValue(_lit, _locMode, mode, ShaderUniformDataType.Int);
 
     /// <summary>Orthographic view from the light over a square of <paramref name="radius"/> round <paramref name="centre"/>,
     /// with OpenGL's depth range, in row-vector form. The square moves in whole texels.</summary>

@@ -2,7 +2,7 @@ namespace Telvoran.Engine;
 
 public enum ShadowQuality { Disable, HardOnly, All }
 
-/// <summary>How surface textures are sampled, cheapest first: bilinear from the nearest mipmap, a blend of two, anisotropic.</summary>
+/// <summary>How surface textures are sampled, cheapest first: bilinear, trilinear through mipmaps, anisotropic.</summary>
 public enum TextureFiltering { Bilinear, Trilinear, Anisotropic }
 
 /// <summary>What one quality level lets the backend spend.</summary>
