@@ -64,14 +64,14 @@ public sealed unsafe class ShadowMap : IDisposable
         #if SHADOWS == 1
             float lit = c.z - bias > texture(shadowMap, c.xy).r ? 0.0 : 1.0;
         #else
+            // Four taps a texel apart on the diagonals: a soft edge at a quarter of the cost of a full block.
             float lit = 0.0;
-            for (int y = 0; y < 4; y++)
-                for (int x = 0; x < 4; x++)
-                {
-                    vec2 o = (vec2(x, y) - 1.5) * shadowParams.x;
-                    lit += c.z - bias > texture(shadowMap, c.xy + o).r ? 0.0 : 1.0;
-                }
-            lit /= 16.0;
+            vec2 t = vec2(shadowParams.x);
+            lit += c.z - bias > texture(shadowMap, c.xy + vec2(-t.x, -t.y)).r ? 0.0 : 1.0;
+            lit += c.z - bias > texture(shadowMap, c.xy + vec2(t.x, -t.y)).r ? 0.0 : 1.0;
+            lit += c.z - bias > texture(shadowMap, c.xy + vec2(-t.x, t.y)).r ? 0.0 : 1.0;
+            lit += c.z - bias > texture(shadowMap, c.xy + vec2(t.x, t.y)).r ? 0.0 : 1.0;
+            lit *= 0.25;
         #endif
             // Fade out towards the end of the shadow distance so the edge of the map never shows.
             float fade = clamp((distanceToEye - shadowParams.z * 0.8) / (shadowParams.z * 0.2), 0.0, 1.0);
