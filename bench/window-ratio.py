@@ -3,12 +3,16 @@
 one run, and prints each figure with its ratio. Needs a display (DISPLAY, e.g. under Xvfb at 1280x720).
 
     python3 bench/window-ratio.py [frame] [cpu] [start] [memory] [--rounds N] [--seconds S] [--game PATH]
+                                  [--quality Q]
 
 frame   frames per second uncapped, levels 1 and 10, against the baseline drawing a comparable scene
 cpu     CPU time per second at the 60 frames per second cap, level 1, against the capped baseline (from
         3 s after the start, so that loading does not count; S should be 6 or more)
 start   wall time of a window start (the game: one frame of its start-up screen) against a bare window
 memory  peak resident memory of a window run of level 10 against the baseline's
+
+--quality stores the graphics preset Q ("QualityNew": 0 low, 2 medium, 4 high) before the game runs; without
+it the game starts as a fresh install does, on low.
 
 The game runs from the ReadyToRun build ./play uses (--game names another telvoran executable, say the
 ordinary build in src/Telvoran.Desktop/bin/Release/net10.0, to compare); rounds alternate game and baseline so that a busy
@@ -86,13 +90,15 @@ def report(name, unit, game, base):
 
 
 def main(argv):
-    rounds, seconds, wanted, other_game = 3, 6.0, [], None
+    rounds, seconds, wanted, other_game, quality = 3, 6.0, [], None, None
     i = 0
     while i < len(argv):
         if argv[i] == "--rounds":
             rounds, i = int(argv[i + 1]), i + 2
         elif argv[i] == "--game":
             other_game, i = os.path.abspath(argv[i + 1]), i + 2
+        elif argv[i] == "--quality":
+            quality, i = int(argv[i + 1]), i + 2
         elif argv[i] == "--seconds":
             seconds, i = float(argv[i + 1]), i + 2
         else:
@@ -104,12 +110,16 @@ def main(argv):
     game, baseline = build()
     game = other_game or game
     data = tempfile.mkdtemp(prefix="telvoran-bench-")
+    if quality is not None:
+        with open(os.path.join(data, "prefs.json"), "w") as f:
+            f.write('{"version":1,"values":{"QualityNew":{"int":%d}}}' % quality)
     s = f"{seconds:g}"
 
     def level(n, *extra):
         return [game, "--data-dir", data, "--level", str(n), "--standalone", "--seconds", s, *extra]
 
-    print(f"window-ratio: {rounds} rounds of {s} s, game {game}", flush=True)
+    preset = "" if quality is None else f", stored preset {quality}"
+    print(f"window-ratio: {rounds} rounds of {s} s, game {game}{preset}", flush=True)
     for what in wanted:
         if what == "frame":
             for n in (0, 9):

@@ -154,6 +154,27 @@ public class RenderSceneTests
         Assert.Equal(400f, cam.WorldToScreenPoint(new Vector3(0, 2, 10)).X, 2);
     }
 
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(1, 1)]
+    [InlineData(2, 2)]
+    [InlineData(4, 3)]
+    public void Small_scenery_is_dropped_sooner_the_lower_the_quality_level(int level, int smallDrawn)
+    {
+        var engine = new GameEngine();
+        var cam = MakeCamera();
+        cam.farClipPlane = 2000;
+        var small = new[] { 120f, 200f, 350f }.Select(z => MakeBox(new Vector3(0, 0, z)).renderer).ToList();
+        var big = new GameObject("deck");
+        big.transform.position = new Vector3(0, 0, 280);
+        var deck = MeshRenderer.AddTo(big, Mesh.Box(new Vector3(12, 1, 40)), Grey);
+        QualitySettings.SetQualityLevel(level);
+
+        var drawn = SceneDrawList.Collect(engine).Opaque.ToArray().Select(i => i.Renderer).ToList();
+        Assert.Equal(small.Take(smallDrawn), small.Where(drawn.Contains)); // the nearest ones stay
+        Assert.Contains(deck, drawn); // the course itself is never scenery detail
+    }
+
     [Fact]
     public void Draw_list_holds_only_drawable_meshes_in_view_with_transparent_ones_far_to_near()
     {
@@ -253,6 +274,8 @@ public class RenderSceneTests
     public void Quality_level_changes_antialiasing_only_when_expensive_changes_are_applied()
     {
         new GameEngine();
+        Assert.Equal(1, QualitySettings.GetQualityLevel()); // a fresh install's level, not the best one
+        QualitySettings.SetQualityLevel(4);
         QualitySettings.SetQualityLevel(5, applyExpensiveChanges: false);
         Assert.Equal("Ultra", QualitySettings.current.Name);
         Assert.Equal(4, QualitySettings.antiAliasing);

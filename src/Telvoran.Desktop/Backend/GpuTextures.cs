@@ -13,13 +13,15 @@ namespace Telvoran.Desktop.Backend;
 public sealed unsafe class GpuTextures : IDisposable
 {
     const int EvictAfterFrames = 600;
+    const int GlTextureMinFilter = 0x2801, GlLinear = 0x2601;
 
     sealed class Entry
     {
         public int Version = int.MinValue;
         public long LastUsed;
         public RTexture Texture;
-        public bool Repeat, Smooth;
+        public bool Repeat, Smooth, Dynamic, Mipmapped;
+        public TextureFilter Filter;
     }
 
     readonly Dictionary<EngineTexture, Entry> _entries = new(ReferenceEqualityComparer.Instance);
@@ -66,19 +68,47 @@ public sealed unsafe class GpuTextures : IDisposable
         {
             fixed (Color32* pixels = texture.Pixels) Raylib.UpdateTexture(entry.Texture, pixels);
             entry.Version = texture.Version;
+            // Repainted textures keep plain filtering; one that had mipmaps before gets them rebuilt.
+            entry.Dynamic = true;
+            if (entry.Mipmapped) Raylib.GenTextureMipmaps(ref entry.Texture);
         }
         if (entry.Repeat != texture.Repeat)
         {
             entry.Repeat = texture.Repeat;
             Raylib.SetTextureWrap(entry.Texture, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         }
-        if (entry.Smooth != texture.Smooth)
+        var filter = FilterFor(texture, entry.Dynamic);
+        if (entry.Smooth != texture.Smooth || entry.Filter != filter)
         {
             entry.Smooth = texture.Smooth;
-            Raylib.SetTextureFilter(entry.Texture, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+            entry.Filter = filter;
+            if (filter >= TextureFilter.Trilinear && !entry.Mipmapped)
+            {
+                Raylib.GenTextureMipmaps(ref entry.Texture);
+                entry.Mipmapped = true;
+            }
+            // Raylib's anisotropic setting only adds anisotropy to the filter already there.
+            if (filter >= TextureFilter.Anisotropic4X) Raylib.SetTextureFilter(entry.Texture, TextureFilter.Trilinear);
+            Raylib.SetTextureFilter(entry.Texture, filter);
+            // Plain bilinear reads no mipmaps even where an earlier level made them: in software GL the
+            // nearest-mipmap path costs more than the picture gains.
+            if (filter == TextureFilter.Bilinear && entry.Mipmapped) Rlgl.TextureParameters(entry.Texture.Id, GlTextureMinFilter, GlLinear);
         }
         entry.LastUsed = _frame;
         return entry.Texture;
+    }
+
+    /// <summary>Smooth textures are filtered as the quality level says (trilinear and up through mipmaps), repainted ones plainly.</summary>
+    static TextureFilter FilterFor(EngineTexture texture, bool dynamic)
+    {
+        if (!texture.Smooth) return TextureFilter.Point;
+        if (dynamic) return TextureFilter.Bilinear;
+        return QualitySettings.current.Filtering switch
+        {
+            TextureFiltering.Trilinear => TextureFilter.Trilinear,
+            TextureFiltering.Anisotropic => TextureFilter.Anisotropic8X,
+            _ => TextureFilter.Bilinear,
+        };
     }
 
     public void Dispose()

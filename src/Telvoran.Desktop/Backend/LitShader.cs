@@ -6,7 +6,7 @@ namespace Telvoran.Desktop.Backend;
 
 /// <summary>
 /// Our one surface shader: the material's colour and texture (tiled and offset), ambient plus one directional
-/// light, emission, an unlit switch, and distance fog in the scene's mode. Raylib fills the matrices, the
+/// light (shaded by <see cref="ShadowMap"/>), emission, an unlit switch, and distance fog in the scene's mode. Raylib fills the matrices, the
 /// colour and the texture; the rest are uniforms set here.
 /// </summary>
 public sealed class LitShader : IDisposable
@@ -14,7 +14,7 @@ public sealed class LitShader : IDisposable
     // Lighting is worked out per vertex: a software driver pays for every instruction of the fragment
     // shader on every pixel, and with one directional light and no specular the picture is the same on flat
     // faces and all but the same on the few curved ones. Fog stays per pixel, as the big planes need it.
-    const string Vertex = """
+    const string Vertex = $$"""
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -32,30 +32,37 @@ public sealed class LitShader : IDisposable
         uniform vec3 eye;
         out vec2 fragUv;
         out vec3 fragLit;
+        out vec3 fragDirect;
         out vec3 fragFromEye;
+        {{ShadowMap.VertexCode}}
         void main()
         {
             vec2 uv = vertexTexCoord * uvScale + uvOffset;
             // Texture rows are stored top first while texture coordinates grow upwards.
             fragUv = vec2(uv.x, 1.0 - uv.y);
-            vec3 fromEye = (matModel * vec4(vertexPosition, 1.0)).xyz - eye;
+            vec3 world = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            vec3 fromEye = world - eye;
             fragFromEye = fromEye;
+            vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            // The side of a double-sided face that the camera sees; a flat face shows the same side at every corner.
+            if (doubleSided != 0 && dot(n, fromEye) > 0.0) n = -n;
+            ShadowCoordFor(world, n);
+            fragDirect = vec3(0.0);
             if (unlit != 0) fragLit = vec3(1.0);
             else
             {
-                vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
-                // The side of a double-sided face that the camera sees; a flat face shows the same side at every corner.
-                if (doubleSided != 0 && dot(n, fromEye) > 0.0) n = -n;
-                fragLit = ambient + lightColor * max(dot(n, -lightDir), 0.0);
+                fragLit = ambient;
+                fragDirect = lightColor * max(dot(n, -lightDir), 0.0);
             }
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    const string Fragment = """
+    const string Fragment = $$"""
         #version 330
         in vec2 fragUv;
         in vec3 fragLit;
+        in vec3 fragDirect;
         in vec3 fragFromEye;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
@@ -64,10 +71,11 @@ public sealed class LitShader : IDisposable
         uniform vec3 fogColor;
         uniform vec3 fogParams;     // start, end, density
         out vec4 finalColor;
+        {{ShadowMap.FragmentCode}}
         void main()
         {
             vec4 albedo = texture(texture0, fragUv) * colDiffuse;
-            vec3 rgb = albedo.rgb * fragLit + emission;
+            vec3 rgb = albedo.rgb * (fragLit + fragDirect * ShadowVisibility(length(fragFromEye))) + emission;
             if (fogMode != 0)
             {
                 float d = length(fragFromEye);
@@ -83,9 +91,11 @@ public sealed class LitShader : IDisposable
 
     readonly int _uvScale, _uvOffset, _lightDir, _lightColor, _ambient, _emission, _unlit, _doubleSided, _eye, _fogMode, _fogColor, _fogParams;
 
-    public LitShader()
+    /// <param name="shadows">The variant: 0 without shadows, 1 hard, 2 soft (see <see cref="ShadowMap"/>).</param>
+    public LitShader(int shadows = 0)
     {
-        Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        string define = "#version 330\n#define SHADOWS " + shadows;
+        Shader = Raylib.LoadShaderFromMemory(Vertex.Replace("#version 330", define), Fragment.Replace("#version 330", define));
         IsValid = Raylib.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
         if (!IsValid) GameLog.Warning("the lit shader did not compile: the scene is drawn flat");
         _uvScale = Raylib.GetShaderLocation(Shader, "uvScale");

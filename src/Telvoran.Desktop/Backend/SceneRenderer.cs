@@ -14,14 +14,20 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly SceneDrawList _scene = new();
     readonly GpuMeshes _meshes = new();
     readonly GpuTextures _textures;
-    readonly LitShader _shader = new();
+    // One lit shader per shadow mode (none, hard, soft); each frame draws with the one its shadows need.
+    readonly LitShader[] _shaders = { new(0), new(1), new(2) };
+    LitShader _shader;
+    readonly ShadowMap? _shadows;
     RMaterial _material;
 
     public SceneRenderer(GpuTextures textures)
     {
         _textures = textures;
+        _shader = _shaders[0];
         _material = Raylib.LoadMaterialDefault();
-        if (_shader.IsValid) _material.Shader = _shader.Shader;
+        if (!_shader.IsValid) return;
+        _material.Shader = _shader.Shader;
+        _shadows = new ShadowMap();
     }
 
     public SceneDrawList Scene => _scene;
@@ -42,12 +48,16 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.ClearBackground(WindowRenderer.ToRaylib(sky ? _scene.SkyHorizon : camera.Background));
 
         Rlgl.DrawRenderBatchActive();
+        int shadowMode = _shadows?.Render(engine, _scene, _meshes, width, height) ?? 0;
+        _shader = _shaders[shadowMode].IsValid ? _shaders[shadowMode] : _shaders[0];
+        if (_shader.IsValid) _material.Shader = _shader.Shader;
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         SetCameraMatrices(camera);
         Rlgl.EnableDepthTest();
 
         _shader.SetFrame(_scene);
+        if (shadowMode != 0 && _shader == _shaders[shadowMode]) _shadows?.Bind(_shader.Shader);
         // Blending reads back every pixel it writes; opaque geometry and the sky have nothing to blend with.
         Rlgl.DisableColorBlend();
         DrawOpaque();
@@ -60,6 +70,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
 
         Rlgl.DrawRenderBatchActive();
+        _shadows?.Unbind();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);
@@ -89,6 +100,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         map->Color = WindowRenderer.ToRaylib(material.color);
         map->Texture = material.mainTexture is { } texture ? _textures.Get(texture) : new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _shader.SetMaterial(material);
+        _shadows?.SetReceiver(item.ReceiveShadows);
         if (material.doubleSided) Rlgl.DisableBackfaceCulling();
         var world = Matrix4x4.Transpose(item.World);
         foreach (var part in _meshes.Get(item.Mesh)) Raylib.DrawMesh(part, _material, world);
@@ -166,7 +178,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
-        _shader.Dispose();
+        _shadows?.Dispose();
+        foreach (var shader in _shaders) shader.Dispose();
         // The default material's shader and texture belong to Raylib; only its map array is ours.
         Raylib.MemFree(_material.Maps);
     }

@@ -100,6 +100,7 @@ public static class GameApp
         var settings = SettingsLoader.Load(SettingsLoader.ShippedFile, folders.SettingsFile);
         Application.persistentDataPath = folders.DataDir;
         PrefStore.Open(folders.PrefsFile);
+        DeviceMemory.Apply(settings.DeviceMemory);
         // A seed of its own each run, logged so a run worth replaying can be replayed with --seed.
         int seed = options.Seed ?? System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue);
         GameLog.Info("random seed " + seed + (options.Seed == null ? "" : " (from --seed)"));

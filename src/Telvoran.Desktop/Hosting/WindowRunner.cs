@@ -39,12 +39,14 @@ public static class WindowRunner
             return ExitCodes.Fault;
         }
 
+        int driverMemoryMB = GlMemory.QueryMB(); // asked here, where the window's GL context is current
         bool audio = OpenAudio();
         try
         {
             var (context, limits, settings, _, fault) = starting.GetAwaiter().GetResult();
             if (fault != null) return fault.Value;
             if (settings.ProductName != title) Raylib.SetWindowTitle(settings.ProductName);
+            DeviceMemory.ApplyDriverFigure(settings.DeviceMemory, driverMemoryMB);
             var engine = context.Engine;
             // Escape is the game's back key, not a way out of the window.
             Raylib.SetExitKey(KeyboardKey.Null);

@@ -36,6 +36,22 @@ public sealed record GameSettings
     /// <summary>The online services' section as written: whether they run, the remote settings template, the
     /// database, the analytics stream, the installed apps. The services read and check it themselves.</summary>
     public JsonElement? Firebase { get; init; }
+
+    /// <summary>The device's memory as the quality rules see it; figures set here win over the measured ones.</summary>
+    public DeviceMemorySettings DeviceMemory { get; init; } = new();
+}
+
+/// <summary>The "deviceMemory" section, in MB. 0 for <see cref="SystemMB"/> or <see cref="GraphicsMB"/> means "measure it".</summary>
+public sealed record DeviceMemorySettings
+{
+    /// <summary>System memory in place of /proc/meminfo's figure.</summary>
+    public int SystemMB { get; init; }
+
+    /// <summary>Graphics memory in place of the GL driver's figure.</summary>
+    public int GraphicsMB { get; init; }
+
+    /// <summary>Graphics memory assumed where the driver reports none (headless runs, drivers without the query).</summary>
+    public int GraphicsFallbackMB { get; init; } = 2048;
 }
 
 /// <summary>The "adNetworks" section as written, one entry per network; the advert layer reads its fields.</summary>

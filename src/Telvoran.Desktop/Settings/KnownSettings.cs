@@ -86,6 +86,11 @@ public static class KnownSettings
         Text("firebase.measurementApiSecret", "", secret: true),
         Text("firebase.measurementEndpoint", "https://www.google-analytics.com/mp/collect"),
         Texts("firebase.installedApps"),
+
+        // The device's memory for the quality rules, in MB; 0 measures it.
+        Whole("deviceMemory.systemMB", 0, 0, int.MaxValue),
+        Whole("deviceMemory.graphicsMB", 0, 0, int.MaxValue),
+        Whole("deviceMemory.graphicsFallbackMB", 2048, 0, int.MaxValue),
     ];
 
     // How one kind of advert behaves on a simulated network.

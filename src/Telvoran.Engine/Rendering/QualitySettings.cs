@@ -2,26 +2,41 @@ namespace Telvoran.Engine;
 
 public enum ShadowQuality { Disable, HardOnly, All }
 
+/// <summary>How surface textures are sampled, cheapest first: bilinear, trilinear through mipmaps, anisotropic.</summary>
+public enum TextureFiltering { Bilinear, Trilinear, Anisotropic }
+
 /// <summary>What one quality level lets the backend spend.</summary>
 /// <param name="Shadows">Which shadows are drawn at all; soft ones fall back to hard under HardOnly.</param>
 /// <param name="ShadowDistance">Shadows are cast this far from the camera.</param>
 /// <param name="DrawDistance">Renderers wholly beyond this distance are not drawn.</param>
-/// <param name="AntiAliasing">Samples per pixel (0 for none).</param>
-public sealed record QualityLevel(string Name, ShadowQuality Shadows, float ShadowDistance, float DrawDistance, int AntiAliasing);
+/// <param name="DetailDistance">Small scenery (see <see cref="QualitySettings.SmallObjectSize"/>) is not drawn beyond this.</param>
+/// <param name="Filtering">How smooth textures are sampled.</param>
+/// <param name="AntiAliasing">Samples per pixel (0 for none), where the backend can change it.</param>
+public sealed record QualityLevel(string Name, ShadowQuality Shadows, float ShadowDistance, float DrawDistance,
+    float DetailDistance, TextureFiltering Filtering, int AntiAliasing);
 
-/// <summary>The engine's quality table and the level in force. Back to the default level for each new engine.</summary>
+/// <summary>
+/// The engine's quality table and the level in force. Back to the default level for each new engine. The
+/// game's presets use levels 0 and 1 (low: no shadows, short sight), 2 (medium: hard shadows) and 4
+/// (high: soft shadows, the whole course in sight, mipmapped textures). Anisotropic filtering is left to the
+/// top level: in software GL it costs more than the whole shadow pass.
+/// </summary>
 public static class QualitySettings
 {
-    public const int DefaultLevel = 4;
+    /// <summary>A fresh install's preset sets this level too, so a run never starts on a better picture than it asked for.</summary>
+    public const int DefaultLevel = 1;
+
+    /// <summary>Renderers whose box is smaller than this across count as scenery detail.</summary>
+    public const float SmallObjectSize = 4f;
 
     static readonly QualityLevel[] Levels =
     {
-        new("Very Low", ShadowQuality.Disable, 0f, 250f, 0),
-        new("Low", ShadowQuality.Disable, 0f, 350f, 0),
-        new("Medium", ShadowQuality.HardOnly, 40f, 500f, 0),
-        new("High", ShadowQuality.HardOnly, 70f, 700f, 2),
-        new("Very High", ShadowQuality.All, 100f, 1000f, 4),
-        new("Ultra", ShadowQuality.All, 150f, 1500f, 8),
+        new("Very Low", ShadowQuality.Disable, 0f, 300f, 90f, TextureFiltering.Bilinear, 0),
+        new("Low", ShadowQuality.Disable, 0f, 450f, 150f, TextureFiltering.Bilinear, 0),
+        new("Medium", ShadowQuality.HardOnly, 60f, 700f, 260f, TextureFiltering.Trilinear, 0),
+        new("High", ShadowQuality.HardOnly, 80f, 900f, 400f, TextureFiltering.Trilinear, 2),
+        new("Very High", ShadowQuality.All, 110f, 1400f, float.PositiveInfinity, TextureFiltering.Trilinear, 4),
+        new("Ultra", ShadowQuality.All, 150f, 1400f, float.PositiveInfinity, TextureFiltering.Anisotropic, 8),
     };
 
     static int _level;

@@ -103,7 +103,7 @@ public sealed class SceneDrawList
             if (mesh.vertexCount == 0) continue;
             var world = r.transform.localToWorldMatrix;
             var box = mesh.bounds.Transformed(world);
-            if (!frustum.Intersects(box))
+            if (!frustum.Intersects(box) || IsFarDetail(box, eye, Quality.DetailDistance))
             {
                 Culled++;
                 continue;
@@ -131,6 +131,15 @@ public sealed class SceneDrawList
         _sorted.Clear();
         foreach (ulong key in _order) _sorted.Add(_opaque[(int)(uint)key]);
         (_opaque, _sorted) = (_sorted, _opaque);
+    }
+
+    /// <summary>Small scenery past the level's detail distance is left out.</summary>
+    static bool IsFarDetail(in Bounds box, Vector3 eye, float detailDistance)
+    {
+        if (float.IsPositiveInfinity(detailDistance)) return false;
+        var size = box.size;
+        if (MathF.Max(size.X, MathF.Max(size.Y, size.Z)) >= QualitySettings.SmallObjectSize) return false;
+        return Vector3.DistanceSquared(eye, box.center) > detailDistance * detailDistance;
     }
 
     static LightView ViewOf(Light? light, QualityLevel quality)

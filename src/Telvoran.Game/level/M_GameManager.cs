@@ -54,6 +54,8 @@ public class M_GameManager : Component
             return;
         }
         InvokeRepeating(nameof(Gametimer), 1f, 1f);
+        // The frame-rate watch starts once the level has settled, not while it is still loading in.
+        Invoke(nameof(startCheckingDelay), QualityWatchDelay);
         // The countdown starts here, so the boost videos of one level are counted from here.
         Firebase_Manager_qx.fireLStarted(level, PrefStore.GetInt(GameEnum.selectedCar));
         sirenButton?.SetActive(level == 2 || level == 5 || level == 8);
@@ -272,6 +274,9 @@ public class M_GameManager : Component
     {
         if (MissionController.max.Exists()) MissionController.max.missionValue += timeToAdd;
     }
+
+    /// <summary>Seconds of play after the level starts before the frame-rate watch may switch on.</summary>
+    public const float QualityWatchDelay = 5f;
 
     public void startCheckingDelay() => HUDFPS.startCheckingQualityNow = PrefStore.GetInt(GameEnum.QualityKey) >= 1;
 

@@ -141,6 +141,7 @@ public partial class UIManager : Component
             case "Options":
                 GameLog.Info("Pressed Options");
                 SettingsPage?.SetActive(true);
+                ShowQualityChoice();
                 break;
             case "AddMoney":
                 GameLog.Info("Pressed AddMoney");
@@ -227,16 +228,6 @@ public partial class UIManager : Component
         PrefStore.SetInt(GameEnum.SelectedLevel, CurrentSelectedLevel);
         SceneManager.LoadSceneAsync("Telvoran_BikeRacing");
         // As the level loader does: otherwise the opponents replay whatever level was downloaded last.
-        Firebase_Manager_qx.LoadAICARS_Data_ForThisLevels();
-    }
-
-    /// <summary>Starts the level half a second from now, as the new-vehicle offer does whatever its video's result.</summary>
-    public void delayLoadGameWithNewCar() => Invoke(nameof(delayLoadGame), 0.5f);
-
-    public void delayLoadGame()
-    {
-        LoadingPage?.SetActive(true);
-        SceneManager.LoadSceneAsync(LevelScene.Name);
         Firebase_Manager_qx.LoadAICARS_Data_ForThisLevels();
     }
 

@@ -76,6 +76,7 @@ public static class LevelScene
         var results = new GameObject("GameOverController").AddComponent<GameOverController>();
         var preLevel = new GameObject("PreLevelFail").AddComponent<PreLevelFail>();
         LevelHud.Build(gm, results, preLevel);
+        QualityHud.Build(gm, light);
         gm.levelErrorPage = LevelHud.BuildLevelErrorPage(gm);
     }
 

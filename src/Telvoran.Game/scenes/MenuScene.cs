@@ -273,10 +273,24 @@ public static class MenuScene
         dim.SetActive(false);
     }
 
+    /// <summary>The graphics presets, as the pause page's drop-down offers them in a level.</summary>
+    static void BuildQualityPresets(Transform box, UIManager ui)
+    {
+        UiKit.Label(box, "GraphicsCaption", "GRAPHICS", 22, UiKit.Muted, TextAnchor.MiddleLeft).At(UiKit.Center, 160, 40, -120, -40);
+        var buttons = new Button[QualityHud.PresetNames.Length];
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            int preset = i * 2;
+            buttons[i] = UiKit.Button(box, "SetQualityPreset " + preset, QualityHud.PresetNames[i], UiKit.PanelLight, () => ui.SetQualityPreset(preset), 20)
+                .At(UiKit.Center, 96, 52, -30 + i * 105, -40);
+        }
+        ui.QualityButtons = buttons;
+    }
+
     static GameObject BuildSettings(Transform c, UIManager ui)
     {
         var page = UiKit.Dimmer(c, "SettingsPage");
-        var box = UiKit.Box(page.transform, "SettingsPanel", UiKit.PanelColor, 26).At(UiKit.Center, 480, 340);
+        var box = UiKit.Box(page.transform, "SettingsPanel", UiKit.PanelColor, 26).At(UiKit.Center, 520, 420);
         UiKit.Label(box.transform, "SettingsTitle", "SETTINGS", 40, UiKit.Accent).At(UiKit.Top, 480, 64, 0, -20);
         UiKit.Label(box.transform, "SoundCaption", "SOUND", 22, UiKit.Muted, TextAnchor.MiddleLeft).At(UiKit.Center, 160, 40, -120, 30);
         var toggle = UiKit.Button(box.transform, "mute", "", UiKit.Calm, () => { }, 24).At(UiKit.Center, 200, 60, 90, 30);
@@ -284,6 +298,7 @@ public static class MenuScene
         ui.volumeText = label;
         toggle.onClick.RemoveAllListeners();
         toggle.onClick.AddListener(() => ui.mute(label));
+        BuildQualityPresets(box.transform, ui);
         UiKit.Button(box.transform, "CloseSettings", "CLOSE", UiKit.PanelLight, ui.CloseSettings, 26).At(UiKit.Bottom, 220, 62, 0, 30);
         page.SetActive(false);
         return page;

@@ -223,7 +223,7 @@ public static class CourseSceneBuilder
 
         var surface = new GameObject("WaterSurface", root);
         surface.transform.position = new Vector3(w.Center.X, w.SurfaceHeight, w.Center.Y);
-        MeshRenderer.AddTo(surface, Mesh.Plane(SeaSize, SeaSize, 1f), Materials.Water);
+        MeshRenderer.AddTo(surface, Mesh.Plane(SeaSize, SeaSize, 1f), Materials.Water).castShadows = false; // lies under everything
         surface.AddComponent<WaterDrift>().tile = SeaTile;
     }
 

@@ -1,0 +1,271 @@
+using Raylib_cs;
+using RMaterial = Raylib_cs.Material;
+
+namespace Telvoran.Desktop.Backend;
+
+/// <summary>
+/// The directional light's shadow map: the shadow casters near the camera drawn once more, from the light,
+/// into a depth texture that <see cref="LitShader"/> compares against. Hard shadows take one sample, soft
+/// ones a 4x4 filtered block. The map follows the camera and snaps to whole texels so edges do not crawl.
+/// </summary>
+public sealed unsafe class ShadowMap : IDisposable
+{
+    /// <summary>The texture unit the map is bound to while the scene is drawn; Raylib's materials use the low ones.</summary>
+    public const int TextureSlot = 7;
+
+    /// <summary>How far above and behind the shadowed area casters may stand (ramps, towers).</summary>
+    const float DepthReach = 160f;
+
+    const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    const string DepthFragment = """
+        #version 330
+        void main() { }
+        """;
+
+    // The lit shader is built once per mode (SHADOWS 0 none, 1 hard, 2 soft): a software driver runs a
+    // branch's texture reads even when a uniform switches the branch off, so the mode is decided when compiling.
+
+    /// <summary>For the lit vertex shader: where the vertex lies in the map. The light's projection is
+    /// orthographic, so the coordinate interpolates exactly and the pixels only look it up.</summary>
+    public const string VertexCode = """
+        #if SHADOWS > 0
+        uniform mat4 lightVP;
+        uniform float shadowNormalOffset; // metres along the normal, against acne on slopes
+        out vec3 fragShadow;
+        void ShadowCoordFor(vec3 world, vec3 n)
+        {
+            vec4 p = lightVP * vec4(world + n * shadowNormalOffset, 1.0);
+            fragShadow = p.xyz / p.w * 0.5 + 0.5;
+        }
+        #else
+        void ShadowCoordFor(vec3 world, vec3 n) { }
+        #endif
+        """;
+
+    /// <summary>For the lit fragment shader: how much of the direct light reaches this pixel.</summary>
+    public const string FragmentCode = """
+        #if SHADOWS > 0
+        in vec3 fragShadow;
+        uniform sampler2D shadowMap;
+        uniform int shadowReceive;
+        uniform vec3 shadowParams;   // texel size in uv, strength, distance
+        float ShadowVisibility(float distanceToEye)
+        {
+            if (shadowReceive == 0 || distanceToEye > shadowParams.z) return 1.0;
+            vec3 c = fragShadow;
+            if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
+            float bias = 0.0004;
+        #if SHADOWS == 1
+            float lit = c.z - bias > texture(shadowMap, c.xy).r ? 0.0 : 1.0;
+        #else
+            // Four taps a texel apart on the diagonals: a soft edge at a quarter of the cost of a full block.
+            float lit = 0.0;
+            vec2 t = vec2(shadowParams.x);
+            lit += c.z - bias > texture(shadowMap, c.xy + vec2(-t.x, -t.y)).r ? 0.0 : 1.0;
+            lit += c.z - bias > texture(shadowMap, c.xy + vec2(t.x, -t.y)).r ? 0.0 : 1.0;
+            lit += c.z - bias > texture(shadowMap, c.xy + vec2(-t.x, t.y)).r ? 0.0 : 1.0;
+            lit += c.z - bias > texture(shadowMap, c.xy + vec2(t.x, t.y)).r ? 0.0 : 1.0;
+            lit *= 0.25;
+        #endif
+            // Fade out towards the end of the shadow distance so the edge of the map never shows.
+            float fade = clamp((distanceToEye - shadowParams.z * 0.8) / (shadowParams.z * 0.2), 0.0, 1.0);
+            return mix(mix(1.0, lit, shadowParams.y), 1.0, fade);
+        }
+        #else
+        float ShadowVisibility(float distanceToEye) { return 1.0; }
+        #endif
+        """;
+
+    /// <summary>Where a lit shader variant keeps the map's uniforms.</summary>
+    readonly record struct Locations(int Map, int LightVP, int Receive, int Params, int Offset);
+
+    readonly Shader _depth;
+    RMaterial _material;
+    uint _fbo, _texture;
+    int _size, _failedSize;
+    Matrix4x4 _lightViewProjection;
+    Vector3 _params;
+    float _normalOffset;
+    readonly Dictionary<uint, Locations> _locations = new();
+    Shader _bound;
+    Locations _at;
+
+    public ShadowMap()
+    {
+        _depth = Raylib.LoadShaderFromMemory(DepthVertex, DepthFragment);
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _depth;
+    }
+
+    /// <summary>Whether the last frame drew a map (false: the light casts none, or the map could not be made).</summary>
+    public bool Active { get; private set; }
+
+    public static int SizeFor(LightShadowResolution resolution) => resolution switch
+    {
+        LightShadowResolution.Low => 1024,
+        LightShadowResolution.Medium => 2048,
+        _ => 4096,
+    };
+
+    /// <summary>Draws the map for this frame; leaves Raylib's matrices and viewport as it found them. Returns
+    /// the lit shader variant the frame needs: 0 no shadows, 1 hard, 2 soft.</summary>
+    public int Render(GameEngine engine, SceneDrawList scene, GpuMeshes meshes, int screenWidth, int screenHeight)
+    {
+        var light = scene.Light;
+        var camera = scene.Camera;
+        Active = false;
+        _bound = default;
+        if (!light.Exists || light.Shadows == LightShadows.None || light.ShadowDistance <= 0 || !camera.Exists || !Ensure(SizeFor(light.ShadowResolution)))
+            return 0;
+
+        float distance = MathF.Min(light.ShadowDistance, camera.Far);
+        Vector3 dir = light.Direction.LengthSquared() > 0 ? Vector3.Normalize(light.Direction) : -Vector3.UnitY;
+        var forward = camera.Forward;
+        // The area shadows are drawn in: from just behind the camera to the shadow distance ahead.
+        float radius = distance * 0.6f;
+        var centre = camera.Position + forward * (distance * 0.4f);
+        _lightViewProjection = LightMatrix(centre, dir, radius);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(_fbo);
+        Rlgl.Viewport(0, 0, _size, _size);
+        Rlgl.ClearScreenBuffers();
+        // Saved and put back by hand: Raylib's matrix stack is shared between its modes.
+        var projection = Rlgl.GetMatrixProjection();
+        var modelView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(_lightViewProjection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableBackfaceCulling(); // a one-sided sign seen from behind by the sun still casts
+
+        // Every shown caster near the shadowed area, in view or not: one just off screen still shades the deck.
+        float reach = radius * 1.5f;
+        var renderers = engine.Visibility.ShownRenderers;
+        for (int i = 0; i < renderers.Length; i++)
+        {
+            if (renderers[i] is not MeshRenderer { castShadows: true } r || r.mesh is not { vertexCount: > 0 } mesh
+                || r.material is not { transparent: false }) continue;
+            var world = r.transform.localToWorldMatrix;
+            var box = mesh.bounds.Transformed(world);
+            if (Vector3.Distance(box.center, centre) > reach + box.extents.Length()) continue;
+            var glWorld = Matrix4x4.Transpose(world);
+            foreach (var part in meshes.Get(mesh)) Raylib.DrawMesh(part, _material, glWorld);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(modelView);
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, screenWidth, screenHeight);
+        Rlgl.DisableDepthTest();
+        Active = true;
+
+        float texelMetres = 2f * radius / _size;
+        _params = new Vector3(1f / _size, Math.Clamp(light.ShadowStrength, 0f, 1f), distance);
+        _normalOffset = texelMetres * 1.5f;
+        return light.Shadows == LightShadows.Soft ? 2 : 1;
+    }
+
+    /// <summary>Binds the map for the scene pass drawn with <paramref name="lit"/>, the variant <see cref="Render"/> asked for.</summary>
+    public void Bind(Shader lit)
+    {
+        if (!Active) return;
+        if (!_locations.TryGetValue(lit.Id, out _at))
+        {
+            _at = new Locations(Raylib.GetShaderLocation(lit, "shadowMap"), Raylib.GetShaderLocation(lit, "lightVP"),
+                Raylib.GetShaderLocation(lit, "shadowReceive"), Raylib.GetShaderLocation(lit, "shadowParams"),
+                Raylib.GetShaderLocation(lit, "shadowNormalOffset"));
+            _locations[lit.Id] = _at;
+        }
+        _bound = lit;
+        Rlgl.ActiveTextureSlot(TextureSlot);
+        Rlgl.EnableTexture(_texture);
+        Rlgl.ActiveTextureSlot(0);
+        Raylib.SetShaderValue(lit, _at.Map, TextureSlot, ShaderUniformDataType.Int);
+        Raylib.SetShaderValueMatrix(lit, _at.LightVP, Matrix4x4.Transpose(_lightViewProjection));
+        Raylib.SetShaderValue(lit, _at.Params, _params, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, _at.Offset, _normalOffset, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>Lets go of the map's texture unit once the scene is drawn, so the next shadow pass never writes a texture being read.</summary>
+    public void Unbind()
+    {
+        if (!Active) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ActiveTextureSlot(TextureSlot);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+    }
+
+    /// <summary>Per drawn item: whether shadows fall on it.</summary>
+    public void SetReceiver(bool receives)
+    {
+        if (_bound.Id != 0) Raylib.SetShaderValue(_bound, _at.Receive, receives ? 1 : 0, ShaderUniformDataType.Int);
+    }
+
+    /// <summary>Orthographic view from the light over a square of <paramref name="radius"/> round <paramref name="centre"/>,
+    /// with OpenGL's depth range, in row-vector form. The square moves in whole texels.</summary>
+    Matrix4x4 LightMatrix(Vector3 centre, Vector3 dir, float radius)
+    {
+        var up = MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        var view = Matrix4x4.CreateLookAt(Vector3.Zero, dir, up);
+        var c = Vector3.Transform(centre, view);
+        float texel = 2f * radius / _size;
+        c.X = MathF.Floor(c.X / texel) * texel;
+        c.Y = MathF.Floor(c.Y / texel) * texel;
+        float near = 0f, far = DepthReach + radius * 2f;
+        // Looking down -Z: the centre sits half-way into the depth range.
+        var shift = Matrix4x4.CreateTranslation(-c.X, -c.Y, -(c.Z + DepthReach));
+        var ortho = new Matrix4x4(
+            1f / radius, 0, 0, 0,
+            0, 1f / radius, 0, 0,
+            0, 0, -2f / (far - near), 0,
+            0, 0, -(far + near) / (far - near), 1);
+        return view * shift * ortho;
+    }
+
+    /// <summary>Makes (or remakes at a new size) the depth target; false when the driver cannot.</summary>
+    bool Ensure(int size)
+    {
+        if (size == _size && _fbo != 0) return true;
+        if (size == _failedSize) return false;
+        Release();
+        if (_depth.Id == 0 || !Raylib.IsShaderValid(_depth)) return false;
+        _fbo = Rlgl.LoadFramebuffer();
+        _texture = Rlgl.LoadTextureDepth(size, size, false);
+        Rlgl.FramebufferAttach(_fbo, _texture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        if (_fbo == 0 || _texture == 0 || !Rlgl.FramebufferComplete(_fbo))
+        {
+            GameLog.Warning("the shadow map (" + size + "x" + size + ") cannot be made: the scene is drawn without shadows");
+            Release();
+            _failedSize = size;
+            return false;
+        }
+        _size = size;
+        return true;
+    }
+
+    void Release()
+    {
+        if (_texture != 0) Rlgl.UnloadTexture(_texture);
+        if (_fbo != 0) Rlgl.UnloadFramebuffer(_fbo);
+        _texture = 0;
+        _fbo = 0;
+        _size = 0;
+    }
+
+    public void Dispose()
+    {
+        Release();
+        Raylib.UnloadShader(_depth);
+        // The default material's texture belongs to Raylib; only its map array is ours.
+        Raylib.MemFree(_material.Maps);
+    }
+}
