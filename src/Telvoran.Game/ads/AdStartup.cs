@@ -21,7 +21,7 @@ public sealed record AdStartupValues
 
 /// <summary>
 /// Creates the advert objects of the start-up scene: the advert manager with its loading overlay, the
-/// mediation, the reward delivery, the welcome-gift, coins-added, rating and sharing pop-ups and the exit dialog, each kept for the
+/// mediation, the reward delivery, the web-view bridge for toasts and platform messages, the welcome-gift, coins-added, rating and sharing pop-ups and the exit dialog, each kept for the
 /// whole run. Call it while the start-up scene is built. The networks start once the online services have
 /// applied the remote settings.
 /// </summary>
@@ -62,6 +62,11 @@ public static class AdStartup
         mediation.IronSourceID = values.IronSourceAppKey;
         mediation.VireoGameID = values.VireoGameId;
         mediationObject.SetActive(true);
+
+        // The platform's toasts and web-view messages, for the whole run.
+        var bridge = Hidden(WebViewController.ObjectName);
+        bridge.AddComponent<WebViewController>();
+        bridge.SetActive(true);
 
         var callbacks = Hidden("CallbacksController");
         callbacks.AddComponent<CallbacksController>();

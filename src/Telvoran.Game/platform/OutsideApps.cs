@@ -45,7 +45,12 @@ public static class OutsideApps
 
     public static bool CopyToClipboard(string text) => Apps.CopyToClipboard(text);
 
-    static string Printable(string? s) => new((s ?? "").Select(c => char.IsControl(c) ? '?' : c).Take(200).ToArray());
+    /// <summary>Whether the text is a package id: letters, digits, underscores and dots, at most 255 of them.</summary>
+    public static bool IsPackageId(string? id) =>
+        !string.IsNullOrEmpty(id) && id.Length <= 255 && id.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '.');
+
+    /// <summary>The text as it may go into a log line: control characters shown as '?', at most 200 characters.</summary>
+    public static string Printable(string? s) => new((s ?? "").Select(c => char.IsControl(c) ? '?' : c).Take(200).ToArray());
 
     sealed class Nowhere : IOutsideApps
     {

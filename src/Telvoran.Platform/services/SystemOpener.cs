@@ -32,9 +32,8 @@ public sealed class SystemOpener : IOutsideApps
         const string details = "market://details?id=";
         if (!url.StartsWith(details, StringComparison.OrdinalIgnoreCase)) return null;
         string id = url[details.Length..];
-        // A package id is letters, digits, underscores and dots; anything else is not a store page.
-        if (id.Length == 0 || id.Length > 255 || !id.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '.')) return null;
-        return _storePage + id;
+        // Anything but a package id is not a store page.
+        return OutsideApps.IsPackageId(id) ? _storePage + id : null;
     }
 
     public bool OpenUrl(string url)
