@@ -37,10 +37,7 @@ public static class MenuScene
         UiKit.Label(ui.LoadingPage.transform, "LoadingText", "LOADING...", 48, UiKit.Accent);
         ui.LoadingPage.SetActive(false);
 
-        var slot = new GameObject("KroVForLF", c);
-        slot.AddComponent<UIRect>().Anchored(UiKit.BottomLeft, 240, 136, 24, 24);
-        ui.KroVForLF = slot.AddComponent<KroVideoAdButton>();
-        slot.SetActive(false);
+        ui.KroVForLF = HouseVideoFrames.Add(c, "KroVForLF", UiKit.BottomLeft, 24, 24);
     }
 
     static void BuildShowroom(out GameObject[] models)

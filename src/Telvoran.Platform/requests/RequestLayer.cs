@@ -87,6 +87,99 @@ public sealed class RequestLayer : IRequestLayer, IDisposable
         return Task.Run(() => SendAsync(HttpMethod.Get, address, null, kind));
     }
 
+    /// <summary>
+    /// Downloads into the file at <paramref name="path"/> off the main thread (a video, which is not text): written
+    /// beside it first and moved over it only when complete, so a cut download never leaves half a file. Never throws.
+    /// </summary>
+    public Task<DownloadResult> FetchFileAsync(string address, DownloadKind kind, string path)
+    {
+        string? refusal = Refusal(address, HttpMethod.Get);
+        if (refusal != null)
+        {
+            GameLog.Warning("request refused: " + refusal);
+            return Task.FromResult(DownloadResult.Failure(refusal));
+        }
+        return Task.Run(async () =>
+        {
+            string partial = path + "." + Guid.NewGuid().ToString("N") + ".part";
+            try
+            {
+                DownloadResult result;
+                await using (var file = new FileStream(partial, FileMode.CreateNew, FileAccess.Write, FileShare.None, 16 * 1024, useAsync: true))
+                    result = await CopyToAsync(address, kind, file).ConfigureAwait(false);
+                if (result.Ok) File.Move(partial, path, overwrite: true);
+                return result;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return DownloadResult.Failure("the download cannot be stored: " + e.Message);
+            }
+            finally
+            {
+                if (File.Exists(partial)) File.Delete(partial);
+            }
+        });
+    }
+
+    async Task<DownloadResult> CopyToAsync(string address, DownloadKind kind, Stream target)
+    {
+        var limit = Limits.For(kind);
+        using var cts = new CancellationTokenSource(limit.Timeout);
+        try
+        {
+            if (address.StartsWith(ContentScheme, StringComparison.Ordinal))
+            {
+                string? problem = ContentFile(address.Substring(ContentScheme.Length), out string file);
+                if (problem != null) return DownloadResult.Failure(problem);
+                if (!File.Exists(file)) return DownloadResult.Failure("no such content file: " + OutsideText.Shown(address));
+                await using var source = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 16 * 1024, useAsync: true);
+                return await CopyLimitedAsync(source, target, limit, cts.Token).ConfigureAwait(false);
+            }
+            using var response = await _http.GetAsync(address, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+            int status = (int)response.StatusCode;
+            if (status is >= 300 and < 400) return DownloadResult.Failure("HTTP " + status + ": a redirect that is not followed");
+            if (!response.IsSuccessStatusCode) return DownloadResult.Failure("HTTP " + status + " " + response.ReasonPhrase) with { Status = status };
+            if (response.Content.Headers.ContentLength > limit.MaxBytes) return TooLarge(limit);
+            await using var stream = await response.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
+            var copied = await CopyLimitedAsync(stream, target, limit, cts.Token).ConfigureAwait(false);
+            // A body shorter than its announced length is a cut answer, not a video.
+            if (copied.Ok && response.Content.Headers.ContentLength is long announced && target.Length != announced)
+                return DownloadResult.Failure("the answer was cut short: " + target.Length + " of " + announced + " bytes");
+            return copied with { Status = status };
+        }
+        catch (OperationCanceledException) when (cts.IsCancellationRequested)
+        {
+            return DownloadResult.Failure("no complete answer within " + limit.Timeout.TotalSeconds.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture) + " s");
+        }
+        catch (HttpRequestException e)
+        {
+            return DownloadResult.Failure("the request failed: " + e.Message);
+        }
+        catch (IOException e)
+        {
+            return DownloadResult.Failure("the answer was cut short: " + e.Message);
+        }
+        catch (Exception e) when (e is InvalidOperationException or UriFormatException or NotSupportedException or UnauthorizedAccessException)
+        {
+            return DownloadResult.Failure("the request cannot be made: " + e.Message);
+        }
+    }
+
+    static async Task<DownloadResult> CopyLimitedAsync(Stream source, Stream target, DownloadLimit limit, CancellationToken token)
+    {
+        var buffer = new byte[64 * 1024];
+        long total = 0;
+        int read;
+        while ((read = await source.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
+        {
+            total += read;
+            if (total > limit.MaxBytes) return TooLarge(limit);
+            await target.WriteAsync(buffer.AsMemory(0, read), token).ConfigureAwait(false);
+        }
+        await target.FlushAsync(token).ConfigureAwait(false);
+        return total == 0 ? DownloadResult.Failure("the answer is empty") : DownloadResult.Success("");
+    }
+
     /// <summary>Why an address may not be fetched, or null when it may.</summary>
     public string? Refusal(string address, HttpMethod method)
     {
