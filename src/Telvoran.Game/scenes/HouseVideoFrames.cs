@@ -47,7 +47,7 @@ public static class HouseVideoFrames
         image = go.AddComponent<RawImage>();
         button = go.AddComponent<Button>();
         button.targetGraphic = image;
-        badge = UiKit.Box(go.transform, "adSymbol", UiKit.Accent, 5).At(UiKit.TopLeft, 38, 22, 6, -6);
+        badge = UiKit.Box(go.transform, "adSymbol", UiKit.Accent, 5).At(UiKit.BottomLeft, 38, 22, 6, 6);
         UiKit.Label(badge.transform, "AdLabel", "AD", 15, Color.FromHex(0x1B2538));
         badge.SetActive(false);
         return go;

@@ -37,7 +37,7 @@ public static class MenuScene
         UiKit.Label(ui.LoadingPage.transform, "LoadingText", "LOADING...", 48, UiKit.Accent);
         ui.LoadingPage.SetActive(false);
 
-        ui.KroVForLF = HouseVideoFrames.Add(c, "KroVForLF", UiKit.BottomLeft, 24, 24);
+        ui.KroVForLF = HouseVideoFrames.Add(c, "KroVForLF", UiKit.BottomRight, -24, 40);
     }
 
     static void BuildShowroom(out GameObject[] models)
