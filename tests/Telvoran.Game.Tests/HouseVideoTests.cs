@@ -90,10 +90,13 @@ public sealed class HouseVideoTests
         else
         {
             f.StepUntil(() => Kro_VideoAd_qx.counterForError == errors);
-            // Given up: nothing more is tried.
+            // Given up: nothing more is tried, not even by a screen that opens later.
             f.StepFor(1.5);
+            Kro_VideoAd_qx.showVideoAdHere(frame);
+            f.StepFor(0.5);
             Assert.True(Hidden(frame));
             Assert.False(Player.isPrepared);
+            Assert.Equal(0, f.Services.Videos.OpenStreams);
         }
         Assert.Equal(errors, Kro_VideoAd_qx.counterForError);
         Assert.Equal(Math.Min(errors, 2), f.Log.Count(l => l == "Video Ad, setting new link..!+vlink2"));

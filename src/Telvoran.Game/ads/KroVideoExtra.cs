@@ -46,6 +46,7 @@ public class KroVideoExtra : Component
             showVideoImage();
             return;
         }
+        if (counterForError > Kro_VideoAd_qx.RetriesPerRun) return;
         player.Prepare();
         StopCoroutine(_preparing);
         _preparing = StartCoroutine(WaitForPrepared(player));

@@ -72,6 +72,12 @@ public class Kro_VideoAd_qx : Component
             else GameLog.Error("foundVideoImage=");
             return;
         }
+        // Given up for this run: a screen that opens later must not fetch and decode the failing video again.
+        if (counterForError > RetriesPerRun)
+        {
+            GameLog.Warning("house video: given up after " + counterForError + " playback errors in this run");
+            return;
+        }
         GameLog.Info("Kro video isPreparing..!");
         player.Prepare();
         StopCoroutine(_preparing);
