@@ -63,6 +63,13 @@ public sealed class HouseVideoTests
         Assert.False(Player.isPlaying);
         Assert.False(frame.myRawImage.raycastTarget);
 
+        // A frame that goes with its screen pauses the player: no picture is decoded for nobody.
+        Kro_VideoAd_qx.showVideoAdHere(frame);
+        f.StepUntil(() => Player.isPlaying);
+        GameObject.Destroy(frame.transform.parent!.gameObject);
+        f.Host.Step();
+        Assert.False(Player.isPlaying);
+
         // Stopping the player ends its decoder process.
         Player.Stop();
         f.StepUntil(() => f.Services.Videos.OpenStreams == 0);
