@@ -27,19 +27,21 @@ public sealed class SocialBtnsController : Component
 
     protected override void Awake() => instance = this;
 
-    int _openedInFrame = -1;
+    bool _openPending;
 
-    // A screen that hides and shows its panels again within one frame (the menu does on its first frame)
-    // has opened the row once: it keeps the network it offers instead of skipping one.
-    protected override void OnEnable()
+    // Opened on the next frame rather than at once: a screen that hides and shows its panels again while it
+    // sets itself up (the menu does on its first frame) has opened the row once, and must not skip a network.
+    protected override void OnEnable() => _openPending = true;
+
+    protected override void Update()
     {
-        if (_openedInFrame != Time.frameCount) Open();
+        if (_openPending) Open();
     }
 
     public void Open()
     {
-        _openedInFrame = Time.frameCount;
         gameObject.SetActive(true);
+        _openPending = false;
         ShowCoins(FBCoinsTxt, FBRewardCoins);
         ShowCoins(YoutubeCoinsTxt, YoutubeRewardCoins);
         ShowCoins(TwitterCoinsTxt, TwitterRewardCoins);
