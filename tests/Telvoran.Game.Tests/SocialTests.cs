@@ -219,4 +219,15 @@ public class SocialTests
         Click(game, "openContactUs");
         Assert.Equal(2, apps.Opened.Count);
     }
+
+    [Fact]
+    public void The_reminders_page_opens_by_its_name_and_leads_back_to_the_menu()
+    {
+        using var game = new GameFixture().OpenMenu();
+        var ads = game.InstallAdvertManager();
+        ads.GoToPush();
+        game.WaitFor(() => game.Scene == AdManager.PushSceneName);
+        game.Click("PushBack");
+        game.WaitFor(() => game.Scene == "MainMenu");
+    }
 }

@@ -31,7 +31,7 @@ public static class MenuSocial
         share.onClick.RemoveAllListeners();
         share.gameObject.AddComponent<FBShareHandler>();
 
-        var contactButton = UiKit.Button(corner.transform, nameof(KroContactUS.openContactUs), "CONTACT US", Color.FromHex(0x2E7D32), () => { }, 20)
+        var contactButton = UiKit.Button(corner.transform, nameof(KroContactUS.openContactUs), "CONTACT", Color.FromHex(0x2E7D32), () => { }, 20)
             .At(UiKit.BottomRight, 138, 56, -166, 192);
         var contact = contactButton.gameObject.AddComponent<KroContactUS>();
         contactButton.onClick.RemoveAllListeners();
@@ -69,11 +69,11 @@ public static class MenuSocial
 
     static void CoinLabel(Transform button, string caption, int coins)
     {
-        UiKit.Label(button, "Caption", caption, 18, Color.white, TextAnchor.MiddleLeft).At(UiKit.Left, 80, 40, 10, 0);
-        var icon = UiKit.Box(button, "CoinIcon", Color.white, 0).At(UiKit.Right, 22, 22, -38, 0);
+        UiKit.Label(button, "Caption", caption, 17, Color.white, TextAnchor.MiddleLeft).At(UiKit.Left, 76, 40, 10, 0);
+        var icon = UiKit.Box(button, "CoinIcon", Color.white, 0).At(UiKit.Right, 20, 20, -34, 0);
         icon.GetComponent<Image>()!.texture = GameTextures.Coin;
         icon.GetComponent<Image>()!.raycastTarget = false;
         UiKit.Label(button, "Coins", coins.ToString(System.Globalization.CultureInfo.InvariantCulture), 16, Color.white, TextAnchor.MiddleRight)
-            .At(UiKit.Right, 34, 30, -4, 0);
+            .At(UiKit.Right, 28, 30, -5, 0);
     }
 }
