@@ -6,37 +6,23 @@ namespace Telvoran.Platform.Tests;
 /// </summary>
 public sealed class ScoresPanelTests : IDisposable
 {
-    readonly string _dir = Directory.CreateTempSubdirectory("telvoran-scores-panel-").FullName;
-    readonly LogCapture _log = new();
-    readonly GameEngine _engine;
-    readonly HeadlessHost _host;
-    readonly MainThreadQueue _queue;
-    readonly RequestLayer _layer;
+    readonly ScoreScreenRig _rig;
     DatabaseServer? _server;
     GameObject _page = null!;
 
-    public ScoresPanelTests()
-    {
-        GameStatics.ResetAll();
-        _engine = new GameEngine();
-        _host = new HeadlessHost(_engine);
-        _queue = _engine.AddSystem(new MainThreadQueue());
-        _layer = new RequestLayer(_dir, _queue, new DownloadLimits());
-        _engine.Scenes.Register(new SceneDefinition("Menu", () => _page = ScoresPanel.Build(UiKit.Canvas("MenuCanvas", 5).transform)));
-    }
+    public ScoresPanelTests() => _rig = new ScoreScreenRig(() => _page = ScoresPanel.Build(UiKit.Canvas("MenuCanvas", 5).transform));
 
     void Open(string backend)
     {
         if (backend == "rest")
         {
             _server = new DatabaseServer();
-            OnlineServices.Use(database: new RestDatabase(_server.BaseUrl, _layer));
+            OnlineServices.Use(database: new RestDatabase(_server.BaseUrl, _rig.Layer));
         }
-        else OnlineServices.Use(database: new EmbeddedDatabase(Path.Combine(_dir, "database.json"), () => null, _queue));
-        _engine.Scenes.LoadNow(0);
-        _host.Step();
+        else OnlineServices.Use(database: new EmbeddedDatabase(Path.Combine(_rig.Dir, "database.json"), () => null, _rig.Queue));
+        _rig.Open();
         _page.SetActive(true);
-        _host.Step();
+        _rig.Host.Step();
     }
 
     Text Widget(string name) => _page.GetComponentsInChildren<Text>().First(t => t.gameObject.name == name);
@@ -46,30 +32,21 @@ public sealed class ScoresPanelTests : IDisposable
 
     void Click(string name)
     {
-        Assert.True(_engine.UI.Click(name), "no shown, interactable button named '" + name + "'");
-        _host.Step();
+        Assert.True(_rig.Engine.UI.Click(name), "no shown, interactable button named '" + name + "'");
+        _rig.Host.Step();
     }
 
     void TypeName(string name)
     {
         var field = _page.GetComponentInChildren<InputField>()!;
         field.ActivateInputField();
-        while (field.text.Length > 0) _engine.UI.Backspace();
-        _engine.UI.TypeText(name);
-        _engine.UI.Submit();
-        _host.Step();
+        while (field.text.Length > 0) _rig.Engine.UI.Backspace();
+        _rig.Engine.UI.TypeText(name);
+        _rig.Engine.UI.Submit();
+        _rig.Host.Step();
     }
 
-    void StepUntil(Func<bool> done)
-    {
-        var end = DateTime.UtcNow.AddSeconds(10);
-        while (!done())
-        {
-            Assert.True(DateTime.UtcNow < end, "not done within 10 s; log:\n" + string.Join("\n", _log.Lines));
-            _host.Step();
-            Thread.Sleep(2);
-        }
-    }
+    void StepUntil(Func<bool> done) => _rig.StepUntil(done);
 
     [Theory]
     [InlineData("rest")]
@@ -109,19 +86,16 @@ public sealed class ScoresPanelTests : IDisposable
             TypeName("   ");
             Click(button);
             Assert.Equal(PlayerScores.NameNeeded, Status);
-            for (int i = 0; i < 10; i++) _host.Step();
+            for (int i = 0; i < 10; i++) _rig.Host.Step();
             Assert.Equal(shown, Score);
         }
-        Assert.DoesNotContain(_log.Lines, l => l.StartsWith("response=", StringComparison.Ordinal));
-        Assert.False(File.Exists(Path.Combine(_dir, "database.json")));
+        Assert.DoesNotContain(_rig.Log.Lines, l => l.StartsWith("response=", StringComparison.Ordinal));
+        Assert.False(File.Exists(Path.Combine(_rig.Dir, "database.json")));
     }
 
     public void Dispose()
     {
-        GameStatics.ResetAll();
-        _layer.Dispose();
+        _rig.Dispose();
         _server?.Dispose();
-        _log.Dispose();
-        Directory.Delete(_dir, true);
     }
 }
