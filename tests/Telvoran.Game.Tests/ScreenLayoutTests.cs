@@ -48,6 +48,13 @@ public class ScreenLayoutTests
     public static IEnumerable<object[]> VideoScreens() =>
         new[] { "menu", "exit", "pause", "completed", "continue", "failed" }.Select(s => new object[] { s });
 
+    static bool Reaches(GameFixture f, Button b)
+    {
+        for (var t = f.Engine.UI.Raycast(f.Engine.UI.ComputeCanvasRect(b.gameObject).center)?.transform; t != null; t = t.parent)
+            if (t.gameObject == b.gameObject) return true;
+        return false;
+    }
+
     /// <summary>The shipped remote frame size ("YURect"), which replaces every frame's own once a video shows.</summary>
     static Vector2 ShippedVideoSize()
     {
@@ -75,6 +82,7 @@ public class ScreenLayoutTests
                 f.Engine.Input.ReleaseAll();
                 f.Host.Step();
                 Assert.True(exit.isNativeExtiOpened);
+                f.Host.Run(1); // the dialog's arrival
                 frame = exit.foundVideoImage!.gameObject;
             }
         }
@@ -104,8 +112,17 @@ public class ScreenLayoutTests
             }
         }
         f.Host.Step();
-        var buttons = ShownButtons(f).ToList();
+        // Buttons a click can reach: a dialog's dimmer keeps the screen beneath it out of reach.
+        var buttons = ShownButtons(f).Where(b => Reaches(f, b)).ToList();
         Assert.True(buttons.Count >= 2, "the " + screen + " screen shows its buttons");
+        if (screen == "menu")
+        {
+            // The other panels of the menu show no frame of their own: the main panel's goes with it.
+            f.Click("Play");
+            Assert.False(frame.activeInHierarchy);
+            f.Click("LBack");
+            Assert.True(frame.activeInHierarchy);
+        }
         var rect = frame.GetComponent<UIRect>()!;
         foreach (var size in new[] { rect.sizeDelta, ShippedVideoSize() })
         {

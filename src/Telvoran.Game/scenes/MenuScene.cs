@@ -37,7 +37,8 @@ public static class MenuScene
         UiKit.Label(ui.LoadingPage.transform, "LoadingText", "LOADING...", 48, UiKit.Accent);
         ui.LoadingPage.SetActive(false);
 
-        ui.KroVForLF = HouseVideoFrames.Add(c, "KroVForLF", UiKit.BottomRight, -24, 40);
+        // On the main panel, so it goes with it: right of the showroom, between the tagline and the social row.
+        ui.KroVForLF = HouseVideoFrames.Add(ui.Panel_MainMenu.transform, "KroVForLF", UiKit.TopRight, -24, -264);
     }
 
     static void BuildShowroom(out GameObject[] models)
