@@ -1,5 +1,4 @@
 using System.Net;
-using System.Net.Sockets;
 
 namespace Telvoran.Game.Tests;
 
@@ -219,7 +218,7 @@ public sealed class HouseVideoTests
     public void A_video_served_over_http_on_loopback_plays_after_a_failed_download_of_the_first_address()
     {
         using var server = new HttpListener();
-        int port = FreePort();
+        int port = LoopbackTrackTests.FreePort();
         server.Prefixes.Add($"http://127.0.0.1:{port}/");
         server.Start();
         var asked = new List<string>();
@@ -255,14 +254,6 @@ public sealed class HouseVideoTests
         Assert.Single(Directory.GetFiles(Path.Combine(f.Data, "videos"), "*.video"));
     }
 
-    static int FreePort()
-    {
-        var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        int port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
-    }
 }
 
 static class ServicesFixtureClips

@@ -54,16 +54,10 @@ public class KroVideoAdButton : Component
         }
         else
         {
-            if (myButton != null) myButton.interactable = true;
-            if (myRawImage != null)
-            {
-                myRawImage.color = myRawImage.color with { a = 1f };
-                myRawImage.raycastTarget = true;
-                myRawImage.texture = player.texture;
-            }
+            HouseVideoFrame.Show(myRawImage, myButton, player.texture);
             player.Play();
             StopCoroutine(_badge);
-            _badge = StartCoroutine(BadgeAfter(0.5f));
+            _badge = gameObject.activeInHierarchy ? StartCoroutine(HouseVideoFrame.After(0.5f, delayAdsymbleshow)) : null;
             GameLog.Info("show video image");
             if (VideoSizeFromYU.X > 0 && myRect != null)
             {
@@ -82,24 +76,9 @@ public class KroVideoAdButton : Component
 
     static string Num(float v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    // Real time, so the badge also comes up on the paused level's pause page.
-    System.Collections.IEnumerator BadgeAfter(float seconds)
-    {
-        yield return new WaitForSecondsRealtime(seconds);
-        _badge = null;
-        delayAdsymbleshow();
-    }
-
     public void hideVideoImage()
     {
-        if (myButton != null) myButton.interactable = false;
-        if (myRawImage != null)
-        {
-            myRawImage.color = myRawImage.color with { a = 0f };
-            // A see-through frame must not swallow clicks meant for what lies beneath.
-            myRawImage.raycastTarget = false;
-        }
-        adSymbol?.SetActive(false);
+        HouseVideoFrame.Hide(myRawImage, myButton, adSymbol);
         StopCoroutine(_badge);
         _badge = null;
     }

@@ -49,36 +49,20 @@ public class KroVideoExtra : Component
         if (counterForError > Kro_VideoAd_qx.RetriesPerRun) return;
         player.Prepare();
         StopCoroutine(_preparing);
-        _preparing = StartCoroutine(WaitForPrepared(player));
-    }
-
-    System.Collections.IEnumerator WaitForPrepared(VideoPlayer player)
-    {
-        while (!player.isPrepared) yield return new WaitForSecondsRealtime(1f);
-        _preparing = null;
-        showVideoImage();
+        _preparing = StartCoroutine(HouseVideoFrame.WhenPrepared(player, () =>
+        {
+            _preparing = null;
+            showVideoImage();
+        }));
     }
 
     public void showVideoImage()
     {
         if (myvideoPlayer == null) return;
-        if (myButton != null) myButton.interactable = true;
-        if (myRawImage != null)
-        {
-            myRawImage.color = myRawImage.color with { a = 1f };
-            myRawImage.raycastTarget = true;
-            myRawImage.texture = myvideoPlayer.texture;
-        }
+        HouseVideoFrame.Show(myRawImage, myButton, myvideoPlayer.texture);
         myvideoPlayer.Play();
         StopCoroutine(_badge);
-        _badge = gameObject.activeInHierarchy ? StartCoroutine(BadgeAfter(0.5f)) : null;
-    }
-
-    System.Collections.IEnumerator BadgeAfter(float seconds)
-    {
-        yield return new WaitForSecondsRealtime(seconds);
-        _badge = null;
-        delayAdsymbleshow();
+        _badge = gameObject.activeInHierarchy ? StartCoroutine(HouseVideoFrame.After(0.5f, delayAdsymbleshow)) : null;
     }
 
     public void delayAdsymbleshow()
@@ -89,13 +73,7 @@ public class KroVideoExtra : Component
 
     public void hideVideoImage()
     {
-        if (myButton != null) myButton.interactable = false;
-        if (myRawImage != null)
-        {
-            myRawImage.color = myRawImage.color with { a = 0f };
-            myRawImage.raycastTarget = false;
-        }
-        adSymbol?.SetActive(false);
+        HouseVideoFrame.Hide(myRawImage, myButton, adSymbol);
         StopCoroutine(_badge);
         _badge = null;
     }

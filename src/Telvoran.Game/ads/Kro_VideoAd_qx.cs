@@ -81,16 +81,12 @@ public class Kro_VideoAd_qx : Component
         GameLog.Info("Kro video isPreparing..!");
         player.Prepare();
         StopCoroutine(_preparing);
-        _preparing = StartCoroutine(WaitForPrepared(player));
-    }
-
-    // Real time: a video handed to the paused level's pause page must still come up.
-    System.Collections.IEnumerator WaitForPrepared(VideoPlayer player)
-    {
-        while (!player.isPrepared) yield return new WaitForSecondsRealtime(1f);
-        _preparing = null;
-        if (foundVideoImage.Exists()) foundVideoImage.showVideoImage();
-        else player.Pause();
+        _preparing = StartCoroutine(HouseVideoFrame.WhenPrepared(player, () =>
+        {
+            _preparing = null;
+            if (foundVideoImage.Exists()) foundVideoImage.showVideoImage();
+            else player.Pause();
+        }));
     }
 
     /// <summary>Shows the shared video in the frame a screen hands over when it opens.</summary>
