@@ -56,6 +56,11 @@ public sealed class HouseVideoTests
         Assert.Same(Player.texture, frame.myRawImage!.texture);
         Assert.True(Player.isPlaying);
         f.StepUntil(() => frame.adSymbol!.activeSelf);
+        // On a paused screen (time scale 0, as under the pause page) the pictures keep coming.
+        Time.timeScale = 0;
+        int version = Player.texture!.Version;
+        f.StepUntil(() => Player.texture.Version >= version + 5);
+        Time.timeScale = 1;
 
         Kro_VideoAd_qx.hide();
         Assert.True(Hidden(frame));
