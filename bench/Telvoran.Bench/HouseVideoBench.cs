@@ -37,6 +37,8 @@ public sealed class HouseVideoBench : IBenchmark
         var picture = new Color32[Width * Height];
         foreach (var clip in Directory.GetFiles(Path.Combine(Content, "videos"), "*.mp4").OrderBy(f => f))
         {
+            // The last clip's decoder is killed as its stream goes; wait until it is gone.
+            for (var gone = Stopwatch.StartNew(); ChildDecoder(orNone: true) != 0 && gone.Elapsed.TotalSeconds < 5;) Thread.Sleep(10);
             using var decoder = new FfmpegVideoDecoder(layer, cache);
             using var stream = decoder.Open("content:videos/" + Path.GetFileName(clip), Width, Height, loop: true);
             var wait = Stopwatch.StartNew();
@@ -77,7 +79,7 @@ public sealed class HouseVideoBench : IBenchmark
     }
 
     /// <summary>The one ffmpeg process this process runs now.</summary>
-    static int ChildDecoder()
+    static int ChildDecoder(bool orNone = false)
     {
         foreach (var dir in Directory.GetDirectories("/proc"))
         {
@@ -86,11 +88,12 @@ public sealed class HouseVideoBench : IBenchmark
             {
                 var stat = File.ReadAllText(Path.Combine(dir, "stat"));
                 var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
-                if (stat.Contains("(ffmpeg)", StringComparison.Ordinal) && int.Parse(fields[1], CultureInfo.InvariantCulture) == Environment.ProcessId) return pid;
+                if (stat.Contains("(ffmpeg)", StringComparison.Ordinal) && fields[0] != "Z"
+                    && int.Parse(fields[1], CultureInfo.InvariantCulture) == Environment.ProcessId) return pid;
             }
             catch (IOException) { }
         }
-        throw new InvalidOperationException("no ffmpeg process found");
+        return orNone ? 0 : throw new InvalidOperationException("no ffmpeg process found");
     }
 
     // utime + stime of a process, in seconds (clock ticks of 1/100 s on Linux).
