@@ -65,3 +65,80 @@ public class ScreenLayoutTests
         }
     }
 }
+
+public class ShowThroughTests
+{
+    /// <summary>
+    /// Texts of the screen beneath that a panel drawn later overlaps. A full-window dimmer may let them show
+    /// dimmed; a panel in front of them must hide them, or two texts read through each other.
+    /// </summary>
+    static List<string> TextsShowingThrough(GameFixture f)
+    {
+        var items = f.Engine.UI.GetDrawList().Items.ToArray();
+        var screen = f.Engine.UI.ComputeCanvasRect(GameObject.Find("Canvas") ?? items[0].Source!);
+        var found = new List<string>();
+        for (int t = 0; t < items.Length; t++)
+        {
+            if (items[t].Kind != UiDrawKind.Text || string.IsNullOrWhiteSpace(items[t].Text) || items[t].Color.a <= 0) continue;
+            for (int p = t + 1; p < items.Length; p++)
+            {
+                var panel = items[p];
+                bool dimmer = panel.Rect.width >= 1200 && panel.Rect.height >= 680;
+                if (panel.Kind != UiDrawKind.Rect || dimmer || panel.Color.a <= 0 || panel.Color.a >= 1) continue;
+                if (panel.Rect.width < 300 || panel.Rect.height < 150) continue; // buttons and badges, not panels
+                var r = items[t].Rect;
+                bool under = r.x < panel.Rect.xMax && panel.Rect.x < r.xMax && r.y < panel.Rect.yMax && panel.Rect.y < r.yMax;
+                if (under) found.Add("'" + items[t].Text + "' under " + panel.Source?.name);
+            }
+        }
+        return found;
+    }
+
+    [Theory]
+    [InlineData("pause page over the level")]
+    [InlineData("settings over the menu")]
+    [InlineData("buy prompt over the garage")]
+    [InlineData("welcome gift over the menu")]
+    [InlineData("rating pop-up over the complete page")]
+    public void No_text_of_the_screen_beneath_reads_through_a_panel_in_front_of_it(string screen)
+    {
+        using var f = new GameFixture();
+        switch (screen)
+        {
+            case "pause page over the level":
+                f.OpenLevel(0);
+                f.Host.Step(5);
+                f.Click("OnPauseButton");
+                break;
+            case "settings over the menu":
+                f.OpenMenu();
+                f.Click("Options");
+                break;
+            case "buy prompt over the garage":
+                f.OpenMenu();
+                f.Click("Play");
+                f.Click("OnLevelSelection_Click 0");
+                f.Click("Carbine");
+                f.Click("Buy");
+                break;
+            case "welcome gift over the menu":
+                f.OpenMenu();
+                GameObject.DontDestroyOnLoad(WelcomeGiftPage.Create().gameObject);
+                f.Host.Step();
+                WelcomeGiftPage.instance!.Open();
+                break;
+            case "rating pop-up over the complete page":
+                f.OpenLevel(0);
+                f.Host.Step(5);
+                f.Engine.Input.SetKey(KeyCode.L, true);
+                f.Host.Step();
+                f.Engine.Input.ReleaseAll();
+                RatePage.Create();
+                f.Host.Step();
+                RatePage.instance!.Open();
+                break;
+        }
+        f.Host.Run(1.0); // slides and fades settle
+        Assert.Empty(TextsShowingThrough(f));
+    }
+}
