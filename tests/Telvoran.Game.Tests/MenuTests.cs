@@ -31,7 +31,7 @@ public class MenuTests
     }
 
     [Fact]
-    public void Play_level_and_vehicle_then_Select_stores_the_level_and_loads_the_level_scene()
+    public void Play_level_and_vehicle_then_Select_stores_the_level_and_vehicle_and_loads_the_level_scene()
     {
         using var f = new GameFixture().OpenMenu();
         Assert.True(f.Menu.Panel_MainMenu!.activeSelf);
@@ -49,6 +49,7 @@ public class MenuTests
         f.Click("Select");
         Assert.True(f.Menu.LoadingPage!.activeSelf);
         Assert.Equal(0, PrefStore.GetInt("CurrentLevel", -1));
+        Assert.Equal(1, PrefStore.GetInt("Selected_Car", -1)); // the vehicle the run's reports name
         f.WaitFor(() => f.Scene == "Telvorans");
     }
 

@@ -226,6 +226,8 @@ public partial class UIManager : Component
     {
         LoadingPage?.SetActive(true);
         PrefStore.SetInt(GameEnum.SelectedLevel, CurrentSelectedLevel);
+        // The run's reports and the exit flow's vehicle gift read the vehicle from the store, not the static.
+        GameEnum.CurrentCar = CurrentSelectedWeapon;
         SceneManager.LoadSceneAsync("Telvoran_BikeRacing");
         // As the level loader does: otherwise the opponents replay whatever level was downloaded last.
         Firebase_Manager_qx.LoadAICARS_Data_ForThisLevels();
