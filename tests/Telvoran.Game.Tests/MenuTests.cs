@@ -152,6 +152,21 @@ public class MenuTests
     }
 
     [Fact]
+    public void A_quick_second_tap_shows_the_second_vehicles_stats_not_the_first_ones()
+    {
+        using var f = new GameFixture().OpenMenu();
+        f.Click("Play");
+        f.Click("OnLevelSelection_Click 0");
+        f.Click("AMR-2");
+        f.Host.Step(3);
+        f.Click("Blaster");
+        f.Host.Step(400);
+        var m = f.Menu;
+        Assert.Equal(new[] { m.Damage_Value[0], m.Range_value[0], m.MaxZoom_Value[0], m.Reload_Value[0] }.Select(v => (int)Math.Ceiling(v) - 1),
+            new[] { m.Damage!, m.Range!, m.MaxZoom!, m.Reload! }.Select(t => int.Parse(new string(t.text.TakeWhile(char.IsDigit).ToArray()))));
+    }
+
+    [Fact]
     public void The_sound_toggle_swaps_its_label_and_the_global_pause_and_the_settings_page_closes()
     {
         using var f = new GameFixture().OpenMenu();
