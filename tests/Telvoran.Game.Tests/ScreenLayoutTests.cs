@@ -46,6 +46,24 @@ public class ScreenLayoutTests
     }
 
     [Fact]
+    public void Nothing_of_the_pause_page_lies_under_the_banner_it_shows()
+    {
+        using var f = new GameFixture().OpenLevel(0);
+        f.Host.Step(5);
+        f.Click("OnPauseButton");
+        var page = M_GameManager.max!.PausePage!;
+        var size = IronSourceBannerSize.Banner;
+        var banner = new Rect(640 - size.Width / 2f, 720 - size.Height, size.Width, size.Height);
+        static bool On(GameObject? go, GameObject page)
+        {
+            for (var t = go?.transform; t != null; t = t.parent) if (t.gameObject == page) return go != page;
+            return false;
+        }
+        var under = f.Engine.UI.GetDrawList().Items.ToArray().Where(i => On(i.Source, page) && Overlap(i.Rect, banner)).Select(i => i.Source!.name);
+        Assert.Empty(under);
+    }
+
+    [Fact]
     public void The_countdown_and_the_star_icons_sit_on_opaque_plates_so_no_cloud_shows_through()
     {
         using var f = new GameFixture().OpenLevel(0);
