@@ -180,6 +180,16 @@ public class MenuTests
         Assert.False(AudioListener.pause);
         f.Click("CloseSettings");
         Assert.False(f.Menu.SettingsPage!.activeSelf);
+
+        // Muted, then back from a level: the fresh menu's toggle still offers to switch the sound back on.
+        f.Click("Options");
+        f.Click("mute");
+        f.OpenMenu();
+        Assert.Equal("VOLUME", f.Menu.volumeText!.text);
+        f.Click("Options");
+        f.Click("mute");
+        Assert.False(AudioListener.pause);
+        Assert.Equal("MUTE", f.Menu.volumeText!.text);
     }
 
     [Fact]

@@ -66,6 +66,8 @@ public partial class UIManager : Component
     public void InitializeAll()
     {
         SoundManager.Play("BgMainmenu");
+        // The sound stays off across scenes; the toggle of a fresh menu must say so, or it reads backwards.
+        if (volumeText != null) volumeText.text = AudioListener.pause ? "VOLUME" : "MUTE";
         TotalCoins = PrefStore.GetInt(GameEnum.TotalCoins);
         ShowCoins();
         OpenMenu();
