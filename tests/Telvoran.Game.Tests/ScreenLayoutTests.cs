@@ -103,7 +103,7 @@ public class ShowThroughTests
                 var panel = items[p];
                 bool dimmer = panel.Rect.width >= 1200 && panel.Rect.height >= 680;
                 if (panel.Kind != UiDrawKind.Rect || dimmer || panel.Color.a <= 0 || panel.Color.a >= 1) continue;
-                if (panel.Rect.width < 300 || panel.Rect.height < 150) continue; // buttons and badges, not panels
+                if (panel.Source?.GetComponent<Button>() != null || panel.Rect.width < 200 || panel.Rect.height < 40) continue; // buttons and badges, not panels
                 var r = items[t].Rect;
                 bool under = r.x < panel.Rect.xMax && panel.Rect.x < r.xMax && r.y < panel.Rect.yMax && panel.Rect.y < r.yMax;
                 if (under) found.Add("'" + items[t].Text + "' under " + panel.Source?.name);
@@ -118,6 +118,7 @@ public class ShowThroughTests
     [InlineData("buy prompt over the garage")]
     [InlineData("welcome gift over the menu")]
     [InlineData("rating pop-up over the complete page")]
+    [InlineData("toast over the menu")]
     public void No_text_of_the_screen_beneath_reads_through_a_panel_in_front_of_it(string screen)
     {
         using var f = new GameFixture();
@@ -144,6 +145,10 @@ public class ShowThroughTests
                 GameObject.DontDestroyOnLoad(WelcomeGiftPage.Create().gameObject);
                 f.Host.Step();
                 WelcomeGiftPage.instance!.Open();
+                break;
+            case "toast over the menu":
+                f.OpenMenu();
+                WebViewController.ShowToastMsg("500 Coins added..!");
                 break;
             case "rating pop-up over the complete page":
                 f.OpenLevel(0);
