@@ -154,6 +154,7 @@ public static class LevelHud
         UiKit.Button(panel.transform, "RetryButtonClick", "RETRY", UiKit.Calm, results.RetryButtonClick).At(UiKit.Bottom, 170, 62, -190, 30);
         UiKit.Button(panel.transform, "MenuMainCLicked", "MENU", UiKit.PanelLight, results.MenuMainCLicked).At(UiKit.Bottom, 170, 62, 0, 30);
         UiKit.Button(panel.transform, "NextButtonClick", "NEXT", UiKit.AccentDeep, results.NextButtonClick).At(UiKit.Bottom, 170, 62, 190, 30);
+        ContactPanel.Build(complete.transform);
         results.LevelCompletedPage = complete;
         complete.SetActive(false);
         results.KroVForLF = AddVideoSlot(controllerObj.transform, "ResultVideoSlot");

@@ -4,7 +4,7 @@ namespace Telvoran.Game;
 
 /// <summary>
 /// The main-menu scene: a showroom with the vehicle on a turntable behind three panels (main menu,
-/// level selection, vehicle selection), the buy pop-ups, the rate button, the settings page and the loading cover.
+/// level selection, vehicle selection), the buy pop-ups, the rate button, the social corner, the settings page and the loading cover.
 /// </summary>
 public static class MenuScene
 {
@@ -115,6 +115,7 @@ public static class MenuScene
         var rate = UiKit.Button(panel.transform, nameof(AdManager.ShowRatePopUp), "RATE US", UiKit.Calm, () => { }, 26).At(UiKit.BottomLeft, 360, 60, 60, 40);
         rate.onClick.RemoveAllListeners(); // its handler adds the click while the game is not rated
         rate.gameObject.AddComponent<RateBtnHandler>();
+        MenuSocial.Build(panel.transform, c);
         UiKit.Label(panel.transform, "Version", "v1.0", 16, UiKit.Muted, TextAnchor.LowerRight, false).At(UiKit.BottomRight, 200, 24, -16, 10);
         return panel;
     }
