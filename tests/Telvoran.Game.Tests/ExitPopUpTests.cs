@@ -92,6 +92,24 @@ public class ExitPopUpTests
         Assert.Contains(game.Sent.Reports, r => r.StartsWith("event YesExitIngNV", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("Panel_LevelSelection")]
+    [InlineData("Panel_GunSelection")]
+    public void Yes_in_the_menu_goes_back_to_the_main_panel_from_the_level_grid_and_the_garage(string panel)
+    {
+        var (game, _) = Game("menu");
+        using var _g = game;
+        var menu = UIManager.mee!;
+        Click(game, "Play");
+        if (panel == "Panel_GunSelection") Click(game, "OnLevelSelection_Click 0");
+        Back(game);
+        Assert.Equal("Do you want to go back to Main Menu ?", Exit.Description!.text);
+        Click(game, "YesBtn");
+        Assert.True(menu.Panel_MainMenu!.activeSelf);
+        Assert.False(menu.Panel_LevelSelection!.activeSelf || menu.Panel_GunSelection!.activeSelf);
+        Assert.Same(menu, UIManager.mee);
+    }
+
     [Fact]
     public void The_video_stay_button_asks_for_a_video_reports_it_and_closes()
     {

@@ -117,6 +117,9 @@ public sealed class ExitPopUp : Component
         }
         else if (InMenu)
         {
+            // The question asked to go back to the main menu: from the level grid or the garage, do so.
+            var menu = UIManager.mee!;
+            if (menu.Panel_MainMenu != null && !menu.Panel_MainMenu.activeSelf) menu.OpenMenu();
             Invoke(nameof(delayAdInExit), 0.5f);
             Close();
             Firebase_Manager_qx.fireExitVideo(false);
