@@ -200,12 +200,30 @@ public sealed class ExitPopUp : Component
         }
         else
         {
-            int k = PrefStore.GetInt(GameEnum.selectedCar) + 1;
+            int k = NextVehicleNotOwned(PrefStore.GetInt(GameEnum.selectedCar) + 1);
+            if (k < 0)
+            {
+                // Announcing a vehicle that is already owned, or one past the last, would give nothing.
+                GameLog.Info("every vehicle is owned: no vehicle gift");
+                return;
+            }
             GameLog.Error("exitmessage unlockThisCar=" + k);
             AdManager.ShowToast("Congratulations..! New Car Unlocked..!");
             PrefStore.SetInt(k.ToString(System.Globalization.CultureInfo.InvariantCulture), 45677);
             Notify("Congratulations..! New Car Unlocked..!");
         }
+    }
+
+    /// <summary>The first vehicle slot from <paramref name="first"/> on, round past the last, not owned yet; -1 when all are.</summary>
+    static int NextVehicleNotOwned(int first)
+    {
+        int count = VehicleCatalog.All.Count;
+        for (int i = 0; i < count; i++)
+        {
+            int slot = ((first + i) % count + count) % count;
+            if (!UIManager.IsOwned(slot)) return slot;
+        }
+        return -1;
     }
 
     // At most once per installation, shared with the focus-loss interstitial.
