@@ -186,13 +186,13 @@ public class ExitPopUpTests
 public class UnexpectedFocusLossTests
 {
     sealed record Case(string Scene, string ExitMessage = "come back", int GiftsBefore = 0, bool LinkWent = false, bool Expected = false,
-        string Link = "https://example.org/stay", bool ExitAd = false, int Car = 2, int[]? Owned = null);
+        string Link = "https://example.org/stay", bool ExitAd = false, int Car = 2, int[]? Owned = null, int Unlocked = 3);
 
     static (AdGameFixture Game, RecordingOutsideApps Apps, List<string> Notes) Lose(Case c)
     {
         var game = new AdGameFixture(stored: () =>
         {
-            PrefStore.SetInt("TotalUnlockedLevels", 3);
+            PrefStore.SetInt("TotalUnlockedLevels", c.Unlocked);
             PrefStore.SetInt("Selected_Car", c.Car);
             foreach (var slot in c.Owned ?? []) PrefStore.SetInt(slot.ToString(), 3205);
             if (c.GiftsBefore > 0) PrefStore.SetInt("givenUnlockForNotfocused", c.GiftsBefore);
@@ -253,6 +253,17 @@ public class UnexpectedFocusLossTests
         Assert.Equal(0, PrefStore.GetInt("givenUnlockForNotfocused"));
         Assert.Equal("Congratulations..! New Car Unlocked..!", ToastOverlay.CurrentText);
         Assert.Equal(new[] { "Congratulations..! New Car Unlocked..!" }, notes);
+    }
+
+    [Fact]
+    public void A_loss_in_a_level_with_every_level_open_announces_no_level()
+    {
+        var (game, _, notes) = Lose(new("level", Unlocked: LevelCatalog.Summaries().Count));
+        using var _g = game;
+        Assert.Equal(LevelCatalog.Summaries().Count, PrefStore.GetInt("TotalUnlockedLevels"));
+        Assert.Equal(0, PrefStore.GetInt("givenUnlockForNotfocused"));
+        Assert.Empty(notes);
+        Assert.DoesNotContain("New Level", ToastOverlay.CurrentText);
     }
 
     [Theory]

@@ -192,8 +192,14 @@ public sealed class ExitPopUp : Component
         givenUnlockForNotfocused = true;
         if (SceneManager.GetActiveScene().name == LevelScene.Name)
         {
-            PrefStore.SetInt(GiftCount, PrefStore.GetInt(GiftCount) + 1);
             int n = PrefStore.GetInt(GameEnum.TotalUnlockedLevels) + 1;
+            if (n > LevelCatalog.Summaries().Count)
+            {
+                // Every level is open already: "Level 11" would announce a level that does not exist.
+                GameLog.Info("every level is open: no level gift");
+                return;
+            }
+            PrefStore.SetInt(GiftCount, PrefStore.GetInt(GiftCount) + 1);
             AdManager.ShowToast("Congratulations..! New Level Unlocked..!\nLevel " + n);
             PrefStore.SetInt(GameEnum.TotalUnlockedLevels, n);
             Notify("Congratulations..! New Level Unlocked..!\nLevel" + n);
