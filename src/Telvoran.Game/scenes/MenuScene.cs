@@ -37,10 +37,8 @@ public static class MenuScene
         UiKit.Label(ui.LoadingPage.transform, "LoadingText", "LOADING...", 48, UiKit.Accent);
         ui.LoadingPage.SetActive(false);
 
-        var slot = new GameObject("KroVForLF", c);
-        slot.AddComponent<UIRect>().Anchored(UiKit.BottomLeft, 240, 136, 24, 24);
-        ui.KroVForLF = slot.AddComponent<KroVideoAdButton>();
-        slot.SetActive(false);
+        // On the main panel, so it goes with it: right of the showroom, between the tagline and the social row.
+        ui.KroVForLF = HouseVideoFrames.Add(ui.Panel_MainMenu.transform, "KroVForLF", UiKit.TopRight, -24, -264);
     }
 
     static void BuildShowroom(out GameObject[] models)
