@@ -134,6 +134,27 @@ public class ScreenLayoutTests
     }
 
     [Fact]
+    public void Every_text_of_the_garage_sits_on_an_opaque_plate_not_on_the_showroom()
+    {
+        using var f = new GameFixture().OpenMenu();
+        f.Click("Play");
+        f.Click("OnLevelSelection_Click 0");
+        f.Host.Run(1.0);
+        var items = f.Engine.UI.GetDrawList().Items.ToArray();
+        var loose = new List<string>();
+        for (int t = 0; t < items.Length; t++)
+        {
+            // Below the header band the showroom's turntable is behind whatever has no plate of its own.
+            if (items[t].Kind != UiDrawKind.Text || string.IsNullOrWhiteSpace(items[t].Text) || items[t].Rect.y < 250) continue;
+            var r = items[t].Rect;
+            bool onPlate = items.Take(t).Any(p => p.Kind == UiDrawKind.Rect && p.Color.a >= 0.9f
+                && r.x >= p.Rect.x && r.xMax <= p.Rect.xMax && r.y >= p.Rect.y && r.yMax <= p.Rect.yMax);
+            if (!onPlate) loose.Add(items[t].Text!);
+        }
+        Assert.Empty(loose);
+    }
+
+    [Fact]
     public void Nothing_of_the_pause_page_lies_under_the_banner_it_shows()
     {
         using var f = new GameFixture().OpenLevel(0);
