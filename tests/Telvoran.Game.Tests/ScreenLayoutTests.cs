@@ -155,7 +155,7 @@ public class ScreenLayoutTests
     }
 
     [Fact]
-    public void Nothing_of_the_pause_page_lies_under_the_banner_it_shows()
+    public void Nothing_of_the_pause_page_nor_a_text_of_the_level_lies_under_the_banner_it_shows()
     {
         using var f = new GameFixture().OpenLevel(0);
         f.Host.Step(5);
@@ -168,7 +168,8 @@ public class ScreenLayoutTests
             for (var t = go?.transform; t != null; t = t.parent) if (t.gameObject == page) return go != page;
             return false;
         }
-        var under = f.Engine.UI.GetDrawList().Items.ToArray().Where(i => On(i.Source, page) && Overlap(i.Rect, banner)).Select(i => i.Source!.name);
+        var items = f.Engine.UI.GetDrawList().Items.ToArray();
+        var under = items.Where(i => (On(i.Source, page) || i.Kind == UiDrawKind.Text) && Overlap(i.Rect, banner)).Select(i => i.Source!.name);
         Assert.Empty(under);
     }
 

@@ -72,8 +72,9 @@ public static class LevelHud
             .At(UiKit.Right, 110, 64, -20, -62);
         gm.sirenButton = siren.gameObject;
 
-        UiKit.Label(t, "ControlsHint", "Arrows / WASD drive   Space handbrake   Horn, fog and pause on screen", 16, UiKit.Muted, TextAnchor.LowerLeft, false)
-            .At(UiKit.BottomLeft, 620, 26, 20, 14);
+        // Two short lines, clear of the banner the pause and continue pages show at the bottom centre.
+        UiKit.Label(t, "ControlsHint", "Arrows / WASD drive   Space handbrake\nHorn, fog and pause on screen", 16, UiKit.Muted, TextAnchor.LowerLeft, false)
+            .At(UiKit.BottomLeft, 440, 44, 20, 14);
         var speed = UiKit.Box(t, "Speedometer", UiKit.PanelColor, 18).At(UiKit.BottomRight, 190, 74, -20, 20);
         var speedText = UiKit.Label(speed.transform, "SpeedText", "0", 40, Color.white).At(UiKit.Top, 190, 50, 0, -2);
         UiKit.Label(speed.transform, "SpeedUnit", "KM/H", 16, UiKit.Muted).At(UiKit.Bottom, 190, 20, 0, 4);
