@@ -101,7 +101,7 @@ public sealed unsafe class GpuTextures : IDisposable
     /// <summary>Smooth textures are filtered as the quality level says (trilinear and up through mipmaps), repainted ones plainly.</summary>
     static TextureFilter FilterFor(EngineTexture texture, bool dynamic)
     {
-        if (!texture.Smooth) return TextureFilter.Point;
+        if (!texture.Smooth || DrawProbe.Skip("filter")) return TextureFilter.Point;
         if (dynamic) return TextureFilter.Bilinear;
         return QualitySettings.current.Filtering switch
         {

@@ -14,17 +14,20 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly SceneDrawList _scene = new();
     readonly GpuMeshes _meshes = new();
     readonly GpuTextures _textures;
-    // One lit shader per shadow mode (none, hard, soft); each frame draws with the one its shadows need.
-    readonly LitShader[] _shaders = { new(0), new(1), new(2) };
+    // One lit shader per shadow mode (none, hard, soft) and fog (on, off), made when first needed; each
+    // frame draws with the one its shadows and fog need.
+    readonly LitShader?[] _shaders = new LitShader?[6];
     LitShader _shader;
     readonly ShadowMap? _shadows;
     RMaterial _material;
+    Shader _flat;
 
     public SceneRenderer(GpuTextures textures)
     {
         _textures = textures;
-        _shader = _shaders[0];
+        _shader = Variant(0, fog: false);
         _material = Raylib.LoadMaterialDefault();
+        _flat = _material.Shader;
         if (!_shader.IsValid) return;
         _material.Shader = _shader.Shader;
         _shadows = new ShadowMap();
@@ -48,25 +51,26 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.ClearBackground(WindowRenderer.ToRaylib(sky ? _scene.SkyHorizon : camera.Background));
 
         Rlgl.DrawRenderBatchActive();
-        int shadowMode = _shadows?.Render(engine, _scene, _meshes, width, height) ?? 0;
-        _shader = _shaders[shadowMode].IsValid ? _shaders[shadowMode] : _shaders[0];
-        if (_shader.IsValid) _material.Shader = _shader.Shader;
+        int shadowMode = DrawProbe.Skip("shadows") ? 0 : _shadows?.Render(engine, _scene, _meshes, width, height) ?? 0;
+        var wanted = Variant(shadowMode, _scene.Fog.Enabled);
+        _shader = wanted.IsValid ? wanted : Variant(0, fog: false);
+        if (_shader.IsValid) _material.Shader = DrawProbe.Skip("lit") ? _flat : _shader.Shader;
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         SetCameraMatrices(camera);
         Rlgl.EnableDepthTest();
 
         _shader.SetFrame(_scene);
-        if (shadowMode != 0 && _shader == _shaders[shadowMode]) _shadows?.Bind(_shader.Shader);
+        if (shadowMode != 0 && _shader == wanted) _shadows?.Bind(_shader.Shader);
         // Blending reads back every pixel it writes; opaque geometry and the sky have nothing to blend with.
         Rlgl.DisableColorBlend();
         DrawOpaque();
         // The sky goes in behind what is drawn, so only the pixels that show it are shaded.
-        if (sky) DrawSkyBehind(camera);
+        if (sky && !DrawProbe.Skip("sky")) DrawSkyBehind(camera);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
-        foreach (ref readonly var item in _scene.Transparent) DrawItem(item);
+        if (!DrawProbe.Skip("transparent")) foreach (ref readonly var item in _scene.Transparent) DrawItem(item);
         Rlgl.EnableDepthMask();
 
         Rlgl.DrawRenderBatchActive();
@@ -78,10 +82,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
     }
 
+    LitShader Variant(int shadowMode, bool fog) => _shaders[shadowMode * 2 + (fog ? 1 : 0)] ??= new LitShader(shadowMode, fog);
+
     /// <summary>The opaque geometry of the frame, near to far; the one place that submits it.</summary>
     void DrawOpaque()
     {
-        foreach (ref readonly var item in _scene.Opaque) DrawItem(item);
+        if (DrawProbe.Skip("opaque")) return;
+        bool small = DrawProbe.Skip("small");
+        foreach (ref readonly var item in _scene.Opaque)
+            if (!small || item.Mesh.triangles.Length >= 150) DrawItem(item);
     }
 
     static void SetCameraMatrices(in CameraView camera)
@@ -179,7 +188,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         _meshes.Dispose();
         _shadows?.Dispose();
-        foreach (var shader in _shaders) shader.Dispose();
+        foreach (var shader in _shaders) shader?.Dispose();
         // The default material's shader and texture belong to Raylib; only its map array is ours.
         Raylib.MemFree(_material.Maps);
     }
