@@ -18,6 +18,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     // frame draws with the one its shadows and fog need.
     readonly LitShader?[] _shaders = new LitShader?[6];
     LitShader _shader;
+    // Items that no shadow can reach are drawn with the variant that reads no map.
+    LitShader _unshadowed;
+    float _shadowReach;
     readonly ShadowMap? _shadows;
     RMaterial _material;
     Shader _flat;
@@ -25,7 +28,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(GpuTextures textures)
     {
         _textures = textures;
-        _shader = Variant(0, fog: false);
+        _shader = _unshadowed = Variant(0, fog: false);
         _material = Raylib.LoadMaterialDefault();
         _flat = _material.Shader;
         if (!_shader.IsValid) return;
@@ -52,16 +55,23 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         int shadowMode = DrawProbe.Skip("shadows") ? 0 : _shadows?.Render(engine, _scene, _meshes, width, height) ?? 0;
+        if (DrawProbe.Skip("shadowsample")) shadowMode = 0;
         var wanted = Variant(shadowMode, _scene.Fog.Enabled);
-        _shader = wanted.IsValid ? wanted : Variant(0, fog: false);
-        if (_shader.IsValid) _material.Shader = DrawProbe.Skip("lit") ? _flat : _shader.Shader;
+        _unshadowed = Variant(0, _scene.Fog.Enabled);
+        if (!_unshadowed.IsValid) _unshadowed = Variant(0, fog: false);
+        _shader = wanted.IsValid ? wanted : _unshadowed;
+        _shadowReach = _shader == _unshadowed ? -1f : _scene.Light.ShadowDistance;
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         SetCameraMatrices(camera);
         Rlgl.EnableDepthTest();
 
         _shader.SetFrame(_scene);
-        if (shadowMode != 0 && _shader == wanted) _shadows?.Bind(_shader.Shader);
+        if (_shader != _unshadowed)
+        {
+            _unshadowed.SetFrame(_scene);
+            _shadows?.Bind(_shader.Shader);
+        }
         // Blending reads back every pixel it writes; opaque geometry and the sky have nothing to blend with.
         Rlgl.DisableColorBlend();
         DrawOpaque();
@@ -82,15 +92,23 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
     }
 
+    /// <summary>Whether shadows can fall on the item: it takes them, and part of it lies within the shadow distance.</summary>
+    bool Receives(in DrawItem item)
+    {
+        if (_shadowReach < 0f || !item.ReceiveShadows) return false;
+        var eye = _scene.Camera.Position;
+        var box = item.WorldBounds;
+        return Vector3.DistanceSquared(eye, Vector3.Clamp(eye, box.min, box.max)) <= _shadowReach * _shadowReach;
+    }
+
     LitShader Variant(int shadowMode, bool fog) => _shaders[shadowMode * 2 + (fog ? 1 : 0)] ??= new LitShader(shadowMode, fog);
 
     /// <summary>The opaque geometry of the frame, near to far; the one place that submits it.</summary>
     void DrawOpaque()
     {
         if (DrawProbe.Skip("opaque")) return;
-        bool small = DrawProbe.Skip("small");
         foreach (ref readonly var item in _scene.Opaque)
-            if (!small || item.Mesh.triangles.Length >= 150) DrawItem(item);
+            if (!DrawProbe.Any || !DrawProbe.SkipItem(item.Mesh.triangleCount, item.Material.name)) DrawItem(item);
     }
 
     static void SetCameraMatrices(in CameraView camera)
@@ -108,8 +126,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         var map = &_material.Maps[(int)MaterialMapIndex.Albedo];
         map->Color = WindowRenderer.ToRaylib(material.color);
         map->Texture = material.mainTexture is { } texture ? _textures.Get(texture) : new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        _shader.SetMaterial(material);
-        _shadows?.SetReceiver(item.ReceiveShadows);
+        var shader = Receives(item) ? _shader : _unshadowed;
+        if (shader.IsValid) _material.Shader = DrawProbe.Skip("lit") ? _flat : shader.Shader;
+        shader.SetMaterial(material);
         if (material.doubleSided) Rlgl.DisableBackfaceCulling();
         var world = Matrix4x4.Transpose(item.World);
         foreach (var part in _meshes.Get(item.Mesh)) Raylib.DrawMesh(part, _material, world);
