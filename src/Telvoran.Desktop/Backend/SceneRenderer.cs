@@ -125,7 +125,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var material = item.Material;
         var map = &_material.Maps[(int)MaterialMapIndex.Albedo];
         map->Color = WindowRenderer.ToRaylib(material.color);
-        map->Texture = material.mainTexture is { } texture ? _textures.Get(texture) : new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        map->Texture = material.mainTexture is { } texture ? _textures.Get(texture, surface: true) : new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         var shader = Receives(item) ? _shader : _unshadowed;
         if (shader.IsValid) _material.Shader = DrawProbe.Skip("lit") ? _flat : shader.Shader;
         shader.SetMaterial(material);

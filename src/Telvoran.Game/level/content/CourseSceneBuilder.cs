@@ -416,7 +416,7 @@ public static class CourseSceneBuilder
     /// The part of a hill at the sea surface (y = 0, its centre) and above: triangles wholly below
     /// <paramref name="keepAbove"/> (a fraction of its height) lie under the sea, yet would be drawn before it.
     /// </summary>
-    internal static Mesh AboveSea(Mesh mesh, float keepAbove)
+    static Mesh AboveSea(Mesh mesh, float keepAbove)
     {
         var v = mesh.vertices;
         var t = mesh.triangles;
