@@ -46,12 +46,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         var camera = _scene.Camera;
         if (!camera.Exists)
         {
-            Raylib.ClearBackground(WindowRenderer.ToRaylib(_scene.SkyHorizon));
+            FrameClear.Clear(WindowRenderer.ToRaylib(_scene.SkyHorizon));
             DrawSkyFlat(width, height, WindowRenderer.ToRaylib(_scene.SkyTop), WindowRenderer.ToRaylib(_scene.SkyHorizon), height * 0.5f);
             return;
         }
         bool sky = camera.ClearFlags != CameraClearFlags.SolidColor;
-        Raylib.ClearBackground(WindowRenderer.ToRaylib(sky ? _scene.SkyHorizon : camera.Background));
+        FrameClear.Clear(WindowRenderer.ToRaylib(sky ? _scene.SkyHorizon : camera.Background));
 
         Rlgl.DrawRenderBatchActive();
         int shadowMode = DrawProbe.Skip("shadows") ? 0 : _shadows?.Render(engine, _scene, _meshes, width, height) ?? 0;
