@@ -46,7 +46,8 @@ public static class CourseSceneBuilder
             mainTexture = TextureFactory.Noise(64, 21, Shade(Islands.For(look.Islands).Top, 1.22f), Shade(Islands.For(look.Islands).Top, 0.84f), 6, "island top"),
         };
         public readonly Material Sand = new("island shore", Islands.For(look.Islands).Shore);
-        public readonly Material Cloud = new("cloud", new Color(1f, 1f, 1f, 0.9f)) { unlit = true };
+        // Clouds take half the sun's colour, so a low sun tints them with the fog off as well as on.
+        public readonly Material Cloud = new("cloud", Color.Lerp(Color.white, look.Sun, 0.5f).WithAlpha(0.9f)) { unlit = true };
         public readonly Material Gate = new("gate", Color.white)
         {
             mainTexture = TextureFactory.Checker(64, 8, Color.white, Color.FromHex(0x111111), "finish checker"),
