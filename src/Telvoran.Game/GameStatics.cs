@@ -50,5 +50,7 @@ public static class GameStatics
         KroContactUS.ResetStatics();
         NotificationController.ResetStatics();
         PlayerScores.ResetStatics();
+        SocialLinks.ResetStatics();
+        SocialBtnsController.ResetStatics();
     }
 }

@@ -75,9 +75,11 @@ public sealed class SettingsTests : IDisposable
     {
         var settings = SettingsLoader.Load(ShippedFile, User("""
             // a player's own file may carry comments and any letter case
-            { "ProductName": "Mine", "adNetworks": { "IRONSOURCE": { "interstitial": { "fill": false } } }, }
+            { "ProductName": "Mine", "adNetworks": { "IRONSOURCE": { "interstitial": { "fill": false } } }, "social": { "supportNumber": "442071234567" }, }
             """));
         Assert.Equal("Mine", settings.ProductName);
+        Assert.Equal("442071234567", settings.Social.SupportNumber);
+        Assert.Equal("https://www.facebook.com/telvorangames", settings.Social.FacebookPage);
         Assert.Equal("vorantest", settings.TesterWord);
         var ads = AdNetworkSettings.FromJson(settings.AdNetworks.ToElement());
         Assert.False(ads.IronSource.Interstitial.Fill);

@@ -106,6 +106,44 @@ public sealed class WindowTests : IDisposable
         Assert.DoesNotContain("quick mouse clicks may be lost", result.Stdout);
     }
 
+    [WindowFact]
+    public void QuickBackspaceAndReturnInATextFieldAreNotLost()
+    {
+        string? xdotool = new[] { "/usr/bin/xdotool", "/usr/local/bin/xdotool" }.FirstOrDefault(File.Exists);
+        Assert.True(xdotool != null, "xdotool is missing (./test installs it)");
+        string data = Path.Combine(_dir, "data");
+        PrefStore.Open(Path.Combine(data, "prefs.json"));
+        PrefStore.SetString("IsGotWelcomeGift", "true");
+        PrefStore.Close();
+        string log = Path.Combine(data, "logs", "telvoran.log");
+
+        using var x = XServer.Start(1280, 720);
+        var run = Task.Run(() => GameProcess.Run(
+            new[] { "--seconds", "10", "--data-dir", data },
+            new Dictionary<string, string?> { ["DISPLAY"] = x.Display, ["WAYLAND_DISPLAY"] = null },
+            TimeSpan.FromSeconds(120)));
+        bool Logged(string text) => File.Exists(log) && ReadShared(log).Contains(text);
+        Assert.True(SpinWait.SpinUntil(() => Logged("TotalUnlockedLevels=") || run.IsCompleted, TimeSpan.FromSeconds(60)), "the menu never came up");
+        Thread.Sleep(500);
+
+        void Xdo(params string[] args)
+        {
+            var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(xdotool!, args) { Environment = { ["DISPLAY"] = x.Display } })!;
+            p.WaitForExit();
+            Thread.Sleep(300);
+        }
+        // The scores panel's name field; xdotool's key sends each press and release back to back.
+        Xdo("mousemove", "1187", "497", "click", "1");
+        Xdo("mousemove", "640", "360", "click", "1");
+        Xdo("type", "abc");
+        Xdo("key", "BackSpace");
+        Xdo("key", "Return");
+        Xdo("mousemove", "460", "517", "click", "1");
+        var result = run.Result;
+        _output.WriteLine(result.Stdout);
+        Assert.Contains("\"userName\":\"ab\"", result.Stdout);
+    }
+
     static string ReadShared(string path)
     {
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);

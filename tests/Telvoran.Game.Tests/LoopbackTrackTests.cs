@@ -29,7 +29,7 @@ public sealed class LoopbackTrackTests : IDisposable
         _server.Close();
     }
 
-    static int FreePort()
+    internal static int FreePort()
     {
         var l = new TcpListener(IPAddress.Loopback, 0);
         l.Start();

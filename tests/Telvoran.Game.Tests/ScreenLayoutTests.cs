@@ -45,6 +45,94 @@ public class ScreenLayoutTests
         Assert.All(buttons, b => Assert.False(Overlap(toast, f.Engine.UI.ComputeCanvasRect(b.gameObject)), b.name + " lies under the toast"));
     }
 
+    public static IEnumerable<object[]> VideoScreens() =>
+        new[] { "menu", "exit", "pause", "completed", "continue", "failed" }.Select(s => new object[] { s });
+
+    static bool Reaches(GameFixture f, Button b)
+    {
+        for (var t = f.Engine.UI.Raycast(f.Engine.UI.ComputeCanvasRect(b.gameObject).center)?.transform; t != null; t = t.parent)
+            if (t.gameObject == b.gameObject) return true;
+        return false;
+    }
+
+    /// <summary>The shipped remote frame size ("YURect"), which replaces every frame's own once a video shows.</summary>
+    static Vector2 ShippedVideoSize()
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "remote-config.json")));
+        var parts = doc.RootElement.GetProperty("parameters").GetProperty("YURect").GetProperty("defaultValue").GetProperty("value").GetString()!.Split('_');
+        return new Vector2(float.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture), float.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    [Theory]
+    [MemberData(nameof(VideoScreens))]
+    public void A_house_video_frame_covers_no_button_of_its_screen_at_its_own_size_or_the_remote_one(string screen)
+    {
+        using var f = new GameFixture();
+        GameObject frame;
+        if (screen is "menu" or "exit")
+        {
+            f.OpenMenu();
+            frame = f.Menu.KroVForLF!.gameObject;
+            if (screen == "exit")
+            {
+                var exit = ExitPopUp.Create();
+                f.Host.Step();
+                f.Engine.Input.SetKey(KeyCode.Escape, true);
+                f.Host.Step();
+                f.Engine.Input.ReleaseAll();
+                f.Host.Step();
+                Assert.True(exit.isNativeExtiOpened);
+                f.Host.Run(1); // the dialog's arrival
+                frame = exit.foundVideoImage!.gameObject;
+            }
+        }
+        else
+        {
+            f.OpenLevel(0);
+            f.Host.Step(10);
+            var gm = M_GameManager.max!;
+            if (screen == "pause")
+            {
+                f.Click("OnPauseButton");
+                frame = gm.KroVForLF!.gameObject;
+            }
+            else
+            {
+                f.Engine.Input.SetKey(screen == "completed" ? KeyCode.L : KeyCode.F, true);
+                f.Host.Step();
+                f.Engine.Input.ReleaseAll();
+                f.Host.Run(1.1);
+                if (screen == "failed") f.Click("NoThanks");
+                frame = screen switch
+                {
+                    "completed" => gm.LevelCompletedObj!.KroVForLF!.gameObject,
+                    "continue" => gm.preLevel!.KroVForLF!.gameObject,
+                    _ => GameObject.Find("KroVideoExtra")!,
+                };
+            }
+        }
+        f.Host.Step();
+        // Buttons a click can reach: a dialog's dimmer keeps the screen beneath it out of reach.
+        var buttons = ShownButtons(f).Where(b => Reaches(f, b)).ToList();
+        Assert.True(buttons.Count >= 2, "the " + screen + " screen shows its buttons");
+        if (screen == "menu")
+        {
+            // The other panels of the menu show no frame of their own: the main panel's goes with it.
+            f.Click("Play");
+            Assert.False(frame.activeInHierarchy);
+            f.Click("LBack");
+            Assert.True(frame.activeInHierarchy);
+        }
+        var rect = frame.GetComponent<UIRect>()!;
+        foreach (var size in new[] { rect.sizeDelta, ShippedVideoSize() })
+        {
+            rect.sizeDelta = size;
+            f.Host.Step();
+            var shown = f.Engine.UI.ComputeCanvasRect(frame);
+            Assert.All(buttons, b => Assert.False(Overlap(shown, f.Engine.UI.ComputeCanvasRect(b.gameObject)), b.name + " lies under the frame at " + size));
+        }
+    }
+
     [Fact]
     public void The_countdown_and_the_star_icons_sit_on_opaque_plates_so_no_cloud_shows_through()
     {

@@ -64,13 +64,14 @@ public sealed class RaylibInput
     }
 
     /// <summary>Characters typed this frame go to the focused text field, if there is one.</summary>
-    static void PollTyping(UiSystem ui)
+    void PollTyping(UiSystem ui)
     {
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (ui.FocusedInput != null && c <= char.MaxValue && !char.IsControl((char)c)) ui.TypeCharacter((char)c);
         if (ui.FocusedInput == null) return;
-        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) ui.Backspace();
-        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) ui.Submit();
+        // A quick tap shows only in the press queue, so the queue counts as well as the key's state.
+        if (_pressedThisFrame[(int)KeyCode.Backspace] || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) ui.Backspace();
+        if (_pressedThisFrame[(int)KeyCode.Return] || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) ui.Submit();
     }
 
     void HandleFocus()

@@ -30,6 +30,9 @@ public sealed record GameSettings
     /// <summary>The store page that a market link's package id is appended to.</summary>
     public string StorePageUrl { get; init; } = "https://play.google.com/store/apps/details?id=";
 
+    /// <summary>The studio's social pages and the support chat that the menu's buttons open.</summary>
+    public Telvoran.Game.SocialLinks Social { get; init; } = new();
+
     /// <summary>How the simulated advert networks behave: fill, latency and failures per network and advert kind.</summary>
     public AdNetworkSection AdNetworks { get; init; } = new();
 

@@ -67,6 +67,14 @@ public static class KnownSettings
         Text("urlOpener", "xdg-open"),
         Text("storePageUrl", "https://play.google.com/store/apps/details?id="),
 
+        // The studio's pages that the social buttons open, and the support chat: the number follows the chat address.
+        Text("social.facebookPage", "https://www.facebook.com/telvorangames"),
+        Text("social.instagramProfile", "https://www.instagram.com/telvorangames"),
+        Text("social.twitterProfile", "https://twitter.com/telvorangames"),
+        Text("social.youtubeChannel", "https://www.youtube.com/@telvorangames"),
+        Text("social.whatsAppChat", "https://wa.me/"),
+        Text("social.supportNumber", "15550100123"),
+
         .. AdKind("adNetworks.ironSource.interstitial", lengthSeconds: 5, closeAfterSeconds: 3),
         .. AdKind("adNetworks.ironSource.rewardedVideo", lengthSeconds: 15, closeAfterSeconds: 0),
         .. AdKind("adNetworks.ironSource.banner", lengthSeconds: 15, closeAfterSeconds: 0),

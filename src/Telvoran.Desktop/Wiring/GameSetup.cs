@@ -63,6 +63,8 @@ public static class GameSetup
         var settings = context.Settings;
         Func<string, bool> clipboard = context.Options.Headless ? _ => false : WindowClipboard.Copy;
         OutsideApps.Use(new SystemOpener([settings.UrlOpener], settings.StorePageUrl, clipboard));
+        SocialLinks.Use(settings.Social);
+        Application.productName = settings.ProductName;
     }
 
     public static void Setup(GameContext context)

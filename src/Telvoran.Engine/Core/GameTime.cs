@@ -84,6 +84,9 @@ public static class Application
     /// <summary>The app's package identifier, used for store links.</summary>
     public static string identifier { get; set; } = "com.telvoran.megaramp";
 
+    /// <summary>The app's configured name, as the player sees it (set by the host from the settings).</summary>
+    public static string productName { get; set; } = "Telvoran";
+
     /// <summary>Where user data lives (set by the host).</summary>
     public static string persistentDataPath { get; set; } = Path.Combine(Path.GetTempPath(), "telvoran");
 }

@@ -63,6 +63,14 @@ public static class AdStartup
         mediation.VireoGameID = values.VireoGameId;
         mediationObject.SetActive(true);
 
+        // The shared house-video player; it keeps its own object across scenes.
+        var houseVideo = new GameObject(nameof(Kro_VideoAd_qx));
+        houseVideo.SetActive(false);
+        var player = houseVideo.AddComponent<VideoPlayer>();
+        player.isLooping = true;
+        houseVideo.AddComponent<Kro_VideoAd_qx>().myvideoPlayer = player;
+        houseVideo.SetActive(true);
+
         // The platform's toasts and web-view messages, for the whole run.
         var bridge = Hidden(WebViewController.ObjectName);
         bridge.AddComponent<WebViewController>();

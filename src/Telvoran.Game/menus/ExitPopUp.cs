@@ -236,10 +236,7 @@ public sealed class ExitPopUp : Component
             .At(UiKit.Bottom, 240, 68, 140, 36).gameObject;
         exit.Closebutton = UiKit.Button(popUp.transform, nameof(Closebutton), "X", UiKit.Danger, exit.NoClick, 26)
             .At(UiKit.TopRight, 56, 56, -12, -12).gameObject;
-        var slot = new GameObject(nameof(foundVideoImage), canvas.transform);
-        slot.AddComponent<UIRect>().Anchored(UiKit.BottomRight, 240, 136, -24, 24);
-        exit.foundVideoImage = slot.AddComponent<KroVideoAdButton>();
-        slot.SetActive(false);
+        exit.foundVideoImage = HouseVideoFrames.Add(canvas.transform, nameof(foundVideoImage), UiKit.BottomRight, -24, 24);
         keeper.SetActive(true);
         return exit;
     }

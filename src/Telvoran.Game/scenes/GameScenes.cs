@@ -13,6 +13,7 @@ public static class GameScenes
         engine.Scenes.Register(new SceneDefinition("MainMenu", MenuScene.Build, "Mainmenu"));
         // The level reports one name whichever name loaded it, so screens that compare it agree.
         engine.Scenes.Register(new SceneDefinition(LevelScene.Name, LevelScene.Build, LevelScene.LoadName));
+        engine.Scenes.Register(new SceneDefinition(AdManager.PushSceneName, PushScene.Build));
     }
 }
 

@@ -157,6 +157,7 @@ public static class LevelHud
         UiKit.Button(panel.transform, "RetryButtonClick", "RETRY", UiKit.Calm, results.RetryButtonClick).At(UiKit.Bottom, 170, 62, -190, 30);
         UiKit.Button(panel.transform, "MenuMainCLicked", "MENU", UiKit.PanelLight, results.MenuMainCLicked).At(UiKit.Bottom, 170, 62, 0, 30);
         UiKit.Button(panel.transform, "NextButtonClick", "NEXT", UiKit.AccentDeep, results.NextButtonClick).At(UiKit.Bottom, 170, 62, 190, 30);
+        ContactPanel.Build(complete.transform);
         results.LevelCompletedPage = complete;
         complete.SetActive(false);
         results.KroVForLF = AddVideoSlot(controllerObj.transform, "ResultVideoSlot");
@@ -167,6 +168,8 @@ public static class LevelHud
         UiKit.Label(fpanel.transform, "FailHint", "Watch your speed on the jumps and stay on the deck.", 22, UiKit.Muted).At(UiKit.Center, 500, 60, 0, 20);
         UiKit.Button(fpanel.transform, "RetryButtonClick", "RETRY", UiKit.Good, results.RetryButtonClick).At(UiKit.Bottom, 220, 66, -125, 36);
         UiKit.Button(fpanel.transform, "MenuMainCLicked", "MAIN MENU", UiKit.PanelLight, results.MenuMainCLicked).At(UiKit.Bottom, 220, 66, 125, 36);
+        // The failed page shows while the controller stays hidden, so the shared frame never reaches it: the extra promotion plays here.
+        HouseVideoFrames.AddExtra(failed.transform, "KroVideoExtra", UiKit.BottomRight, -24, 24);
         results.LevelFailPage = failed;
         failed.SetActive(false);
 
@@ -208,12 +211,5 @@ public static class LevelHud
         screen.SetActive(false);
     }
 
-    static KroVideoAdButton AddVideoSlot(Transform parent, string name)
-    {
-        var go = new GameObject(name, parent);
-        go.AddComponent<UIRect>().Anchored(UiKit.BottomRight, 240, 136, -24, 24);
-        var slot = go.AddComponent<KroVideoAdButton>();
-        go.SetActive(false);
-        return slot;
-    }
+    static KroVideoAdButton AddVideoSlot(Transform parent, string name) => HouseVideoFrames.Add(parent, name, UiKit.BottomRight, -24, 24);
 }

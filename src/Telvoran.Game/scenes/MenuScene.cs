@@ -4,7 +4,7 @@ namespace Telvoran.Game;
 
 /// <summary>
 /// The main-menu scene: a showroom with the vehicle on a turntable behind three panels (main menu,
-/// level selection, vehicle selection), the buy pop-ups, the rate button, the settings page and the loading cover.
+/// level selection, vehicle selection), the buy pop-ups, the rate button, the social corner, the settings page and the loading cover.
 /// </summary>
 public static class MenuScene
 {
@@ -37,10 +37,8 @@ public static class MenuScene
         UiKit.Label(ui.LoadingPage.transform, "LoadingText", "LOADING...", 48, UiKit.Accent);
         ui.LoadingPage.SetActive(false);
 
-        var slot = new GameObject("KroVForLF", c);
-        slot.AddComponent<UIRect>().Anchored(UiKit.BottomLeft, 240, 136, 24, 24);
-        ui.KroVForLF = slot.AddComponent<KroVideoAdButton>();
-        slot.SetActive(false);
+        // On the main panel, so it goes with it: right of the showroom, between the tagline and the social row.
+        ui.KroVForLF = HouseVideoFrames.Add(ui.Panel_MainMenu.transform, "KroVForLF", UiKit.TopRight, -24, -264);
     }
 
     static void BuildShowroom(out GameObject[] models)
@@ -115,6 +113,7 @@ public static class MenuScene
         var rate = UiKit.Button(panel.transform, nameof(AdManager.ShowRatePopUp), "RATE US", UiKit.Calm, () => { }, 26).At(UiKit.BottomLeft, 360, 60, 60, 40);
         rate.onClick.RemoveAllListeners(); // its handler adds the click while the game is not rated
         rate.gameObject.AddComponent<RateBtnHandler>();
+        MenuSocial.Build(panel.transform, c);
         UiKit.Label(panel.transform, "Version", "v1.0", 16, UiKit.Muted, TextAnchor.LowerRight, false).At(UiKit.BottomRight, 200, 24, -16, 10);
         return panel;
     }

@@ -9,6 +9,9 @@ public sealed class PlayerScores : Component
     public Text? scoreText;
     public InputField? nameText;
 
+    /// <summary>Tells the player what happened to the last submit or look-up; optional.</summary>
+    public Text? statusText;
+
     /// <summary>The node the score records live under, one child per player name. Kept apart from the
     /// database's other records, so that no name (a "bikeracing1", say) can overwrite them.</summary>
     public string recordsNode = "scores";
@@ -37,11 +40,14 @@ public sealed class PlayerScores : Component
     public void PostToDatabase()
     {
         if (!Named(playerName, "written")) return;
+        string name = playerName;
+        Status("Sending the score of " + name + "...");
         OnlineServices.Database.Put([recordsNode, playerName], new User(), reply =>
         {
             GameLog.Info("response=" + reply.Error);
             GameLog.Info("response=" + reply.StatusCode);
             GameLog.Info("response=" + reply.Body);
+            Status(reply.Error.Length == 0 ? "Saved for " + name + "." : "Not saved: " + reply.Error);
         });
     }
 
@@ -51,16 +57,19 @@ public sealed class PlayerScores : Component
     {
         string name = nameText?.text ?? "";
         if (!Named(name, "read")) return;
+        Status("Looking up " + name + "...");
         OnlineServices.Database.Get<User>([recordsNode, name], record =>
         {
             if (record == null)
             {
                 GameLog.Info("no score is stored for " + OutsideText.Shown(name));
                 Show("-");
+                Status("No score saved under " + name + " yet.");
                 return;
             }
             user = record;
             UpdateScore();
+            Status("Score of " + name + ".");
         });
     }
 
@@ -71,11 +80,20 @@ public sealed class PlayerScores : Component
         if (scoreText != null) scoreText.text = "Score: " + score;
     }
 
+    void Status(string text)
+    {
+        if (statusText != null) statusText.text = text;
+    }
+
+    /// <summary>Shown when there is no name to write or read under.</summary>
+    public const string NameNeeded = "Type a player name first.";
+
     // An empty name would address the whole node of records; the database refuses the other bad keys itself.
-    static bool Named(string name, string doing)
+    bool Named(string name, string doing)
     {
         if (name.Trim().Length > 0) return true;
         GameLog.Warning("scores: a player name is needed; no score " + doing);
+        Status(NameNeeded);
         return false;
     }
 

@@ -87,6 +87,79 @@ public sealed class RequestLayer : IRequestLayer, IDisposable
         return Task.Run(() => SendAsync(HttpMethod.Get, address, null, kind));
     }
 
+    /// <summary>
+    /// Downloads into the file at <paramref name="path"/> off the main thread (a video, which is not text): written
+    /// beside it first and moved over it only when complete, so a cut download never leaves half a file. Never throws.
+    /// </summary>
+    public Task<DownloadResult> FetchFileAsync(string address, DownloadKind kind, string path)
+    {
+        string? refusal = Refusal(address, HttpMethod.Get);
+        if (refusal != null)
+        {
+            GameLog.Warning("request refused: " + refusal);
+            return Task.FromResult(DownloadResult.Failure(refusal));
+        }
+        return Task.Run(async () =>
+        {
+            string partial = path + "." + Guid.NewGuid().ToString("N") + ".part";
+            try
+            {
+                DownloadResult result;
+                await using (var file = new FileStream(partial, FileMode.CreateNew, FileAccess.Write, FileShare.None, 16 * 1024, useAsync: true))
+                    result = await CopyToAsync(address, kind, file).ConfigureAwait(false);
+                if (result.Ok) File.Move(partial, path, overwrite: true);
+                return result;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return DownloadResult.Failure("the download cannot be stored: " + e.Message);
+            }
+            finally
+            {
+                if (File.Exists(partial)) File.Delete(partial);
+            }
+        });
+    }
+
+    Task<DownloadResult> CopyToAsync(string address, DownloadKind kind, Stream target)
+    {
+        var limit = Limits.For(kind);
+        return WithinLimitAsync(limit, async token =>
+        {
+            if (address.StartsWith(ContentScheme, StringComparison.Ordinal))
+            {
+                string? problem = ContentFile(address.Substring(ContentScheme.Length), out string file);
+                if (problem != null) return DownloadResult.Failure(problem);
+                if (!File.Exists(file)) return DownloadResult.Failure("no such content file: " + OutsideText.Shown(address));
+                await using var source = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 16 * 1024, useAsync: true);
+                return await CopyLimitedAsync(source, target, limit, token).ConfigureAwait(false);
+            }
+            using var response = await _http.GetAsync(address, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            if (Unusable(response, limit) is { } refused) return refused;
+            await using var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+            var copied = await CopyLimitedAsync(stream, target, limit, token).ConfigureAwait(false);
+            // A body shorter than its announced length is a cut answer, not a video.
+            if (copied.Ok && response.Content.Headers.ContentLength is long announced && target.Length != announced)
+                return DownloadResult.Failure("the answer was cut short: " + target.Length + " of " + announced + " bytes");
+            return copied with { Status = (int)response.StatusCode };
+        });
+    }
+
+    static async Task<DownloadResult> CopyLimitedAsync(Stream source, Stream target, DownloadLimit limit, CancellationToken token)
+    {
+        var buffer = new byte[64 * 1024];
+        long total = 0;
+        int read;
+        while ((read = await source.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
+        {
+            total += read;
+            if (total > limit.MaxBytes) return TooLarge(limit);
+            await target.WriteAsync(buffer.AsMemory(0, read), token).ConfigureAwait(false);
+        }
+        await target.FlushAsync(token).ConfigureAwait(false);
+        return total == 0 ? DownloadResult.Failure("the answer is empty") : DownloadResult.Success("");
+    }
+
     /// <summary>Why an address may not be fetched, or null when it may.</summary>
     public string? Refusal(string address, HttpMethod method)
     {
@@ -103,20 +176,25 @@ public sealed class RequestLayer : IRequestLayer, IDisposable
     {
         var limit = Limits.For(kind);
         if (address.StartsWith(ContentScheme, StringComparison.Ordinal)) return await ReadContentAsync(address, limit).ConfigureAwait(false);
-
-        using var cts = new CancellationTokenSource(limit.Timeout);
-        try
+        return await WithinLimitAsync(limit, async token =>
         {
             using var request = new HttpRequestMessage(method, address);
             if (body != null) request.Content = new StringContent(body, Encoding.UTF8, "application/json");
-            using var response = await _http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
-            int status = (int)response.StatusCode;
-            if (status is >= 300 and < 400) return DownloadResult.Failure("HTTP " + status + ": a redirect that is not followed");
-            if (!response.IsSuccessStatusCode) return DownloadResult.Failure("HTTP " + status + " " + response.ReasonPhrase) with { Status = status };
-            if (response.Content.Headers.ContentLength > limit.MaxBytes) return TooLarge(limit);
-            await using var stream = await response.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
-            var bytes = await ReadLimitedAsync(stream, limit.MaxBytes, cts.Token).ConfigureAwait(false);
-            return (bytes == null ? TooLarge(limit) : Decode(bytes)) with { Status = status };
+            using var response = await _http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            if (Unusable(response, limit) is { } refused) return refused;
+            await using var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+            var bytes = await ReadLimitedAsync(stream, limit.MaxBytes, token).ConfigureAwait(false);
+            return (bytes == null ? TooLarge(limit) : Decode(bytes)) with { Status = (int)response.StatusCode };
+        }).ConfigureAwait(false);
+    }
+
+    /// <summary>Runs one exchange within the kind's time-out and turns whatever goes wrong on the way into a failure.</summary>
+    static async Task<DownloadResult> WithinLimitAsync(DownloadLimit limit, Func<CancellationToken, Task<DownloadResult>> exchange)
+    {
+        using var cts = new CancellationTokenSource(limit.Timeout);
+        try
+        {
+            return await exchange(cts.Token).ConfigureAwait(false);
         }
         catch (OperationCanceledException) when (cts.IsCancellationRequested)
         {
@@ -130,10 +208,20 @@ public sealed class RequestLayer : IRequestLayer, IDisposable
         {
             return DownloadResult.Failure("the answer was cut short: " + e.Message);
         }
-        catch (Exception e) when (e is InvalidOperationException or UriFormatException or NotSupportedException)
+        catch (Exception e) when (e is InvalidOperationException or UriFormatException or NotSupportedException or UnauthorizedAccessException)
         {
             return DownloadResult.Failure("the request cannot be made: " + e.Message);
         }
+    }
+
+    /// <summary>Why a server's answer is not read (a redirect not followed, an error status, too large), or null.</summary>
+    static DownloadResult? Unusable(HttpResponseMessage response, DownloadLimit limit)
+    {
+        int status = (int)response.StatusCode;
+        if (status is >= 300 and < 400) return DownloadResult.Failure("HTTP " + status + ": a redirect that is not followed");
+        if (!response.IsSuccessStatusCode) return DownloadResult.Failure("HTTP " + status + " " + response.ReasonPhrase) with { Status = status };
+        if (response.Content.Headers.ContentLength > limit.MaxBytes) return TooLarge(limit);
+        return null;
     }
 
     async Task<DownloadResult> ReadContentAsync(string address, DownloadLimit limit)

@@ -14,9 +14,12 @@ public sealed class DesktopServices : IDisposable
     public const string DatabaseFile = "database.json";
     public const string InstanceIdFile = "analytics-instance-id";
     public const string NotificationsFile = "notifications.json";
+    public const string VideoCacheFolder = "videos";
 
-    DesktopServices(MainThreadQueue queue, RequestLayer requests, DesktopDynamicLinks links, AnalyticsLog analytics, DesktopNotifications notifications)
+    DesktopServices(MainThreadQueue queue, RequestLayer requests, DesktopDynamicLinks links, AnalyticsLog analytics, DesktopNotifications notifications,
+        FfmpegVideoDecoder videos)
     {
+        Videos = videos;
         Notifications = notifications;
         Queue = queue;
         Requests = requests;
@@ -29,9 +32,12 @@ public sealed class DesktopServices : IDisposable
     public DesktopDynamicLinks Links { get; }
     public AnalyticsLog Analytics { get; }
     public DesktopNotifications Notifications { get; }
+    public FfmpegVideoDecoder Videos { get; }
 
     /// <param name="notificationBus">The session bus that shows notifications; null finds this user's own.</param>
-    public static DesktopServices Install(GameEngine engine, FirebaseSettings settings, string contentRoot, string dataDir, string? notificationBus = null)
+    /// <param name="videoDecoder">The ffmpeg program for house videos; null finds it on the PATH.</param>
+    public static DesktopServices Install(GameEngine engine, FirebaseSettings settings, string contentRoot, string dataDir, string? notificationBus = null,
+        string? videoDecoder = null)
     {
         var queue = engine.AddSystem(new MainThreadQueue());
         var limits = new DownloadLimits();
@@ -59,7 +65,10 @@ public sealed class DesktopServices : IDisposable
 
         OnlineServices.Use(new SettingsFirebaseClient(settings), remoteConfig, analytics, database, links, new DesktopDevice(settings.InstalledApps),
             notifications);
-        return new DesktopServices(queue, requests, links, analytics, notifications);
+        // House videos are fetched through the request layer into the data folder and decoded from there.
+        var videos = new FfmpegVideoDecoder(requests, Path.Combine(dataDir, VideoCacheFolder), videoDecoder ?? "ffmpeg");
+        VideoDecoding.Use(videos);
+        return new DesktopServices(queue, requests, links, analytics, notifications, videos);
     }
 
     // The seed is shipped content; the store reads it once, when it has no file of its own yet.
@@ -76,6 +85,8 @@ public sealed class DesktopServices : IDisposable
     {
         Analytics.Dispose();
         Notifications.Dispose();
+        Videos.Dispose();
+        VideoDecoding.Reset();
         OnlineServices.Reset();
         Game.Requests.Reset();
         Requests.Dispose();

@@ -21,7 +21,8 @@ sealed class ServicesFixture : IDisposable
 
     /// <param name="firebase">The "firebase" settings section, as JSON.</param>
     public ServicesFixture(string firebase = "{\"remoteConfig\":\"remote-config.json\"}", string? template = null, string? database = null,
-        string? dataDir = null, string testerWord = "vorantest", Action<DesktopServices>? beforeStart = null, string notificationBus = "")
+        string? dataDir = null, string testerWord = "vorantest", Action<DesktopServices>? beforeStart = null, string notificationBus = "",
+        string? videoDecoder = null)
     {
         GameStatics.ResetAll();
         _ownData = dataDir == null;
@@ -36,7 +37,7 @@ sealed class ServicesFixture : IDisposable
         Engine = new GameEngine();
         Host = new HeadlessHost(Engine);
         Services = DesktopServices.Install(Engine, FirebaseSettings.FromJson(JsonDocument.Parse(firebase).RootElement), Content, Data,
-            notificationBus);
+            notificationBus, videoDecoder);
         Engine.Scenes.Register(new SceneDefinition("Startup", () =>
         {
             AdStartup.CreateObjects(new AdStartupValues());

@@ -5,54 +5,34 @@ namespace Telvoran.Platform.Tests;
 /// <summary>The score screen against the real database server on loopback, through the game's REST client.</summary>
 public sealed class PlayerScoresTests : IDisposable
 {
-    readonly string _dir = Directory.CreateTempSubdirectory("telvoran-scores-").FullName;
-    readonly LogCapture _log = new();
     readonly DatabaseServer _server = new();
-    readonly GameEngine _engine;
-    readonly HeadlessHost _host;
-    readonly MainThreadQueue _queue;
-    readonly RequestLayer _layer;
+    readonly ScoreScreenRig _rig;
     PlayerScores _scores = null!;
 
     public PlayerScoresTests()
     {
-        GameStatics.ResetAll();
-        _engine = new GameEngine();
-        _host = new HeadlessHost(_engine);
-        _queue = _engine.AddSystem(new MainThreadQueue());
-        _layer = new RequestLayer(_dir, _queue, new DownloadLimits());
-        OnlineServices.Use(database: new RestDatabase(_server.BaseUrl, _layer));
-        _engine.Scenes.Register(new SceneDefinition("Scores", () =>
+        _rig = new ScoreScreenRig(() =>
         {
             var go = new GameObject("PlayerScores");
             _scores = go.AddComponent<PlayerScores>();
             _scores.scoreText = new GameObject("scoreText").AddComponent<Text>();
             _scores.nameText = new GameObject("nameText").AddComponent<InputField>();
-        }));
-        _engine.Scenes.LoadNow(0);
-        _host.Step();
+        });
+        OnlineServices.Use(database: new RestDatabase(_server.BaseUrl, _rig.Layer));
+        _rig.Open();
     }
 
     string Shown => _scores.scoreText!.text;
 
-    void StepUntil(Func<bool> done)
-    {
-        var end = DateTime.UtcNow.AddSeconds(10);
-        while (!done())
-        {
-            Assert.True(DateTime.UtcNow < end, "not done within 10 s; log:\n" + string.Join("\n", _log.Lines));
-            _host.Step();
-            Thread.Sleep(2);
-        }
-    }
+    void StepUntil(Func<bool> done) => _rig.StepUntil(done);
 
     void Submit(string name, int score)
     {
         PlayerScores.playerScore = score;
         _scores.nameText!.text = name;
-        int before = _log.Lines.Count(l => l.StartsWith("response=", StringComparison.Ordinal));
+        int before = _rig.Log.Lines.Count(l => l.StartsWith("response=", StringComparison.Ordinal));
         _scores.OnSubmit();
-        StepUntil(() => _log.Lines.Count(l => l.StartsWith("response=", StringComparison.Ordinal)) == before + 3);
+        StepUntil(() => _rig.Log.Lines.Count(l => l.StartsWith("response=", StringComparison.Ordinal)) == before + 3);
     }
 
     string Lookup(string name)
@@ -71,7 +51,7 @@ public sealed class PlayerScoresTests : IDisposable
         Assert.InRange(PlayerScores.playerScore, 0, 100);
 
         Submit("Zoë Ångström", 41);
-        var lines = _log.Lines;
+        var lines = _rig.Log.Lines;
         int at = lines.ToList().IndexOf("OnSubmit ");
         Assert.Equal(["response=", "response=200", "response={\"userName\":\"Zoë Ångström\",\"userScore\":41}"],
             lines.Skip(at + 1).Where(l => l.StartsWith("response=", StringComparison.Ordinal)).Take(3));
@@ -107,13 +87,13 @@ public sealed class PlayerScoresTests : IDisposable
         {
             _scores.scoreText!.text = "Score: 5";
             _scores.nameText!.text = name;
-            int lines = _log.Lines.Count;
+            int lines = _rig.Log.Lines.Count;
             _scores.OnSubmit();
             _scores.OnGetScore();
-            for (int i = 0; i < 20; i++) _host.Step();
+            for (int i = 0; i < 20; i++) _rig.Host.Step();
             Assert.Equal("Score: 5", Shown);
-            Assert.DoesNotContain(_log.Lines.Skip(lines), l => l.StartsWith("response=", StringComparison.Ordinal));
-            Assert.Contains(_log.Lines.Skip(lines), l => l.Contains("no score written") || l.Contains("not written"));
+            Assert.DoesNotContain(_rig.Log.Lines.Skip(lines), l => l.StartsWith("response=", StringComparison.Ordinal));
+            Assert.Contains(_rig.Log.Lines.Skip(lines), l => l.Contains("no score written") || l.Contains("not written"));
         }
         Assert.Equal("{\"vlink\":\"https://example.org/v.mp4\"}", Raw(HttpMethod.Get, "bikeracing1.json"));
     }
@@ -124,21 +104,18 @@ public sealed class PlayerScoresTests : IDisposable
         Submit("Rider", 12);
         _server.Stop();
         _scores.scoreText!.text = "Score: 12";
-        int lines = _log.Lines.Count;
+        int lines = _rig.Log.Lines.Count;
         _scores.nameText!.text = "Rider";
         _scores.OnSubmit();
         _scores.OnGetScore();
-        StepUntil(() => _log.Lines.Skip(lines).Count(l => l.StartsWith("database:", StringComparison.Ordinal)) == 2);
+        StepUntil(() => _rig.Log.Lines.Skip(lines).Count(l => l.StartsWith("database:", StringComparison.Ordinal)) == 2);
         Assert.Equal("Score: 12", Shown);
-        Assert.DoesNotContain(_log.Lines.Skip(lines), l => l.StartsWith("response=", StringComparison.Ordinal));
+        Assert.DoesNotContain(_rig.Log.Lines.Skip(lines), l => l.StartsWith("response=", StringComparison.Ordinal));
     }
 
     public void Dispose()
     {
-        GameStatics.ResetAll();
-        _layer.Dispose();
+        _rig.Dispose();
         _server.Dispose();
-        _log.Dispose();
-        Directory.Delete(_dir, true);
     }
 }
