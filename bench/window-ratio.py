@@ -6,8 +6,9 @@ one run, and prints each figure with its ratio. Needs a display (DISPLAY, e.g. u
                                   [--quality Q]
 
 frame   frames per second uncapped, levels 1 and 10, against the baseline drawing a comparable scene
-cpu     CPU time per second at the 60 frames per second cap, level 1, against the capped baseline (from
-        3 s after the start, so that loading does not count; S should be 6 or more)
+cpu     CPU time per second at the game's frame cap, level 1, against the baseline capped at the frame rate
+        the game showed in the same round (from 3 s after the start, so that loading does not count; S should
+        be 6 or more). The cap follows the preset: 30 on low, 50 on medium, 60 on high (--quality 4).
 start   wall time of a window start (the game: one frame of its start-up screen) against a bare window
 memory  peak resident memory of a window run of level 10 against the baseline's
 
@@ -129,11 +130,15 @@ def main(argv):
                     b.append(fps(run([baseline, "frame", s])[0]))
                 report(f"window frame, level {n + 1}, uncapped", "FPS", g, b)
         elif what == "cpu":
-            g, b = [], []
+            g, b, rates = [], [], []
             for _ in range(rounds):
-                g.append(run(level(0), settle=3)[2])
-                b.append(run([baseline, "capped", s], settle=3)[2])
-            report("CPU at the 60 FPS cap, level 1, after the first 3 s", "CPU s per s", g, b)
+                out, _, cpu, _ = run(level(0), settle=3)
+                # Both at the same frame rate, so that the ratio compares the work of a frame.
+                rates.append(round(fps(out)))
+                g.append(cpu)
+                b.append(run([baseline, "capped", s, str(rates[-1])], settle=3)[2])
+            report(f"CPU at the game's frame cap ({statistics.median(rates):g} FPS), level 1, after the first 3 s",
+                   "CPU s per s", g, b)
         elif what == "start":
             g, b = [], []
             for _ in range(max(rounds, 5)):

@@ -5,14 +5,14 @@ using Raylib_cs;
 // A minimal Raylib-cs program drawing a scene comparable to a level: a gradient sky, a 3 km textured plane,
 // 40 textured boxes and some text, at 1280x720.
 //   raylib-baseline frame SECONDS   uncapped; prints "N FPS shown" like the game's last log line
-//   raylib-baseline capped SECONDS  at Raylib's own 60 frames per second cap
+//   raylib-baseline capped SECONDS [FPS]  at Raylib's own frame cap (60 frames per second unless FPS is given)
 //   raylib-baseline start           opens the window, draws one frame and closes
 string mode = args.Length > 0 ? args[0] : "frame";
 double seconds = args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 5;
 
 Raylib.SetTraceLogLevel(TraceLogLevel.Error);
 Raylib.InitWindow(1280, 720, "raylib baseline");
-if (mode == "capped") Raylib.SetTargetFPS(60);
+if (mode == "capped") Raylib.SetTargetFPS(args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 60);
 
 var checker = Raylib.GenImageChecked(256, 256, 32, 32, Color.DarkGray, Color.Gray);
 var texture = Raylib.LoadTextureFromImage(checker);

@@ -92,6 +92,24 @@ public class ExitPopUpTests
         Assert.Contains(game.Sent.Reports, r => r.StartsWith("event YesExitIngNV", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("Panel_LevelSelection")]
+    [InlineData("Panel_GunSelection")]
+    public void Yes_in_the_menu_goes_back_to_the_main_panel_from_the_level_grid_and_the_garage(string panel)
+    {
+        var (game, _) = Game("menu");
+        using var _g = game;
+        var menu = UIManager.mee!;
+        Click(game, "Play");
+        if (panel == "Panel_GunSelection") Click(game, "OnLevelSelection_Click 0");
+        Back(game);
+        Assert.Equal("Do you want to go back to Main Menu ?", Exit.Description!.text);
+        Click(game, "YesBtn");
+        Assert.True(menu.Panel_MainMenu!.activeSelf);
+        Assert.False(menu.Panel_LevelSelection!.activeSelf || menu.Panel_GunSelection!.activeSelf);
+        Assert.Same(menu, UIManager.mee);
+    }
+
     [Fact]
     public void The_video_stay_button_asks_for_a_video_reports_it_and_closes()
     {
@@ -168,14 +186,15 @@ public class ExitPopUpTests
 public class UnexpectedFocusLossTests
 {
     sealed record Case(string Scene, string ExitMessage = "come back", int GiftsBefore = 0, bool LinkWent = false, bool Expected = false,
-        string Link = "https://example.org/stay", bool ExitAd = false);
+        string Link = "https://example.org/stay", bool ExitAd = false, int Car = 2, int[]? Owned = null, int Unlocked = 3);
 
     static (AdGameFixture Game, RecordingOutsideApps Apps, List<string> Notes) Lose(Case c)
     {
         var game = new AdGameFixture(stored: () =>
         {
-            PrefStore.SetInt("TotalUnlockedLevels", 3);
-            PrefStore.SetInt("Selected_Car", 2);
+            PrefStore.SetInt("TotalUnlockedLevels", c.Unlocked);
+            PrefStore.SetInt("Selected_Car", c.Car);
+            foreach (var slot in c.Owned ?? []) PrefStore.SetInt(slot.ToString(), 3205);
             if (c.GiftsBefore > 0) PrefStore.SetInt("givenUnlockForNotfocused", c.GiftsBefore);
             if (c.LinkWent) PrefStore.SetInt("alreadywentonExitLink", 1);
         });
@@ -234,6 +253,31 @@ public class UnexpectedFocusLossTests
         Assert.Equal(0, PrefStore.GetInt("givenUnlockForNotfocused"));
         Assert.Equal("Congratulations..! New Car Unlocked..!", ToastOverlay.CurrentText);
         Assert.Equal(new[] { "Congratulations..! New Car Unlocked..!" }, notes);
+    }
+
+    [Fact]
+    public void A_loss_in_a_level_with_every_level_open_announces_no_level()
+    {
+        var (game, _, notes) = Lose(new("level", Unlocked: LevelCatalog.Summaries().Count));
+        using var _g = game;
+        Assert.Equal(LevelCatalog.Summaries().Count, PrefStore.GetInt("TotalUnlockedLevels"));
+        Assert.Equal(0, PrefStore.GetInt("givenUnlockForNotfocused"));
+        Assert.Empty(notes);
+        Assert.DoesNotContain("New Level", ToastOverlay.CurrentText);
+    }
+
+    [Theory]
+    [InlineData(2, 4, 3)] // the next vehicle is already owned: the one after it
+    [InlineData(9, 1)] // after the last vehicle: round to the first one not owned
+    [InlineData(9, -1, 1, 2, 3, 4, 5, 6, 7, 8, 9)] // every vehicle owned: nothing to give, nothing announced
+    public void A_loss_elsewhere_gives_a_vehicle_the_player_does_not_own_yet(int car, int given, params int[] owned)
+    {
+        var (game, _, notes) = Lose(new("menu", Car: car, Owned: owned));
+        using var _g = game;
+        Assert.Equal(given >= 0, ToastOverlay.CurrentText == "Congratulations..! New Car Unlocked..!");
+        Assert.Equal(given >= 0 ? 1 : 0, notes.Count);
+        Assert.False(PrefStore.HasKey("10"));
+        if (given >= 0) Assert.Equal(45677, PrefStore.GetInt(given.ToString()));
     }
 
     public static TheoryData<string, bool, bool> NoGift => new()

@@ -119,6 +119,21 @@ public class LevelRunTests
     }
 
     [Theory]
+    [InlineData(KeyCode.L)]
+    [InlineData(KeyCode.F)]
+    public void A_debug_key_pressed_while_paused_closes_the_pause_page_so_the_next_screen_runs(KeyCode key)
+    {
+        using var f = new LevelRunFixture();
+        f.Manager.OnPauseButton();
+        f.Engine.Input.SetKey(key, true);
+        f.Host.Step();
+        f.Engine.Input.SetKey(key, false);
+        Assert.False(f.Manager.PausePage!.activeSelf);
+        Assert.Equal(1, Time.timeScale);
+        Assert.True(key == KeyCode.L ? f.Results.isLevelCompleted : f.Continue.gameObject.activeSelf);
+    }
+
+    [Theory]
     [InlineData(0, false)]
     [InlineData(1, false)]
     [InlineData(2, true)]

@@ -31,7 +31,7 @@ public class MenuTests
     }
 
     [Fact]
-    public void Play_level_and_vehicle_then_Select_stores_the_level_and_loads_the_level_scene()
+    public void Play_level_and_vehicle_then_Select_stores_the_level_and_vehicle_and_loads_the_level_scene()
     {
         using var f = new GameFixture().OpenMenu();
         Assert.True(f.Menu.Panel_MainMenu!.activeSelf);
@@ -49,6 +49,7 @@ public class MenuTests
         f.Click("Select");
         Assert.True(f.Menu.LoadingPage!.activeSelf);
         Assert.Equal(0, PrefStore.GetInt("CurrentLevel", -1));
+        Assert.Equal(1, PrefStore.GetInt("Selected_Car", -1)); // the vehicle the run's reports name
         f.WaitFor(() => f.Scene == "Telvorans");
     }
 
@@ -151,6 +152,21 @@ public class MenuTests
     }
 
     [Fact]
+    public void A_quick_second_tap_shows_the_second_vehicles_stats_not_the_first_ones()
+    {
+        using var f = new GameFixture().OpenMenu();
+        f.Click("Play");
+        f.Click("OnLevelSelection_Click 0");
+        f.Click("AMR-2");
+        f.Host.Step(3);
+        f.Click("Blaster");
+        f.Host.Step(400);
+        var m = f.Menu;
+        Assert.Equal(new[] { m.Damage_Value[0], m.Range_value[0], m.MaxZoom_Value[0], m.Reload_Value[0] }.Select(v => (int)Math.Ceiling(v) - 1),
+            new[] { m.Damage!, m.Range!, m.MaxZoom!, m.Reload! }.Select(t => int.Parse(new string(t.text.TakeWhile(char.IsDigit).ToArray()))));
+    }
+
+    [Fact]
     public void The_sound_toggle_swaps_its_label_and_the_global_pause_and_the_settings_page_closes()
     {
         using var f = new GameFixture().OpenMenu();
@@ -164,6 +180,16 @@ public class MenuTests
         Assert.False(AudioListener.pause);
         f.Click("CloseSettings");
         Assert.False(f.Menu.SettingsPage!.activeSelf);
+
+        // Muted, then back from a level: the fresh menu's toggle still offers to switch the sound back on.
+        f.Click("Options");
+        f.Click("mute");
+        f.OpenMenu();
+        Assert.Equal("VOLUME", f.Menu.volumeText!.text);
+        f.Click("Options");
+        f.Click("mute");
+        Assert.False(AudioListener.pause);
+        Assert.Equal("MUTE", f.Menu.volumeText!.text);
     }
 
     [Fact]

@@ -102,4 +102,31 @@ public class ResultScreenTests
         g.Manager.LevelCompleted(); // key L after the water: no fault, the run completes
         Assert.True(g.Results.isLevelCompleted);
     }
+
+    [Theory]
+    [InlineData("time", "Out of time. Keep your speed up on the straights.")]
+    [InlineData("water", "Into the sea! Watch your speed on the jumps and stay on the deck.")]
+    [InlineData("give up", "You gave up this run. The ramps are waiting for another go.")]
+    [InlineData("key F", "Watch your speed on the jumps and stay on the deck.")]
+    public void The_failed_page_hint_says_why_the_run_failed(string how, string hint)
+    {
+        using var f = new GameFixture().OpenLevel(0);
+        f.Host.Step(10);
+        if (how == "give up")
+        {
+            f.Click("OnPauseButton");
+            f.Click("EscapeToLevelFailOrCarSelection");
+        }
+        else
+        {
+            if (how != "key F") Firebase_Manager_qx.currentReason = how == "time" ? failCoz.time : failCoz.water;
+            f.Engine.Input.SetKey(KeyCode.F, true);
+            f.Host.Step();
+            f.Engine.Input.ReleaseAll();
+            f.Host.Run(1.1);
+            f.Click("NoThanks");
+        }
+        Assert.Equal("failed", LevelResult.Current);
+        Assert.Equal(hint, GameObject.Find("FailHint")!.GetComponent<Text>()!.text);
+    }
 }

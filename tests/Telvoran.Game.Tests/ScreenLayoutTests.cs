@@ -134,6 +134,46 @@ public class ScreenLayoutTests
     }
 
     [Fact]
+    public void Every_text_of_the_garage_sits_on_an_opaque_plate_not_on_the_showroom()
+    {
+        using var f = new GameFixture().OpenMenu();
+        f.Click("Play");
+        f.Click("OnLevelSelection_Click 0");
+        f.Host.Run(1.0);
+        var items = f.Engine.UI.GetDrawList().Items.ToArray();
+        var loose = new List<string>();
+        for (int t = 0; t < items.Length; t++)
+        {
+            // Below the header band the showroom's turntable is behind whatever has no plate of its own.
+            if (items[t].Kind != UiDrawKind.Text || string.IsNullOrWhiteSpace(items[t].Text) || items[t].Rect.y < 250) continue;
+            var r = items[t].Rect;
+            bool onPlate = items.Take(t).Any(p => p.Kind == UiDrawKind.Rect && p.Color.a >= 0.9f
+                && r.x >= p.Rect.x && r.xMax <= p.Rect.xMax && r.y >= p.Rect.y && r.yMax <= p.Rect.yMax);
+            if (!onPlate) loose.Add(items[t].Text!);
+        }
+        Assert.Empty(loose);
+    }
+
+    [Fact]
+    public void Nothing_of_the_pause_page_nor_a_text_of_the_level_lies_under_the_banner_it_shows()
+    {
+        using var f = new GameFixture().OpenLevel(0);
+        f.Host.Step(5);
+        f.Click("OnPauseButton");
+        var page = M_GameManager.max!.PausePage!;
+        var size = IronSourceBannerSize.Banner;
+        var banner = new Rect(640 - size.Width / 2f, 720 - size.Height, size.Width, size.Height);
+        static bool On(GameObject? go, GameObject page)
+        {
+            for (var t = go?.transform; t != null; t = t.parent) if (t.gameObject == page) return go != page;
+            return false;
+        }
+        var items = f.Engine.UI.GetDrawList().Items.ToArray();
+        var under = items.Where(i => (On(i.Source, page) || i.Kind == UiDrawKind.Text) && Overlap(i.Rect, banner)).Select(i => i.Source!.name);
+        Assert.Empty(under);
+    }
+
+    [Fact]
     public void The_countdown_and_the_star_icons_sit_on_opaque_plates_so_no_cloud_shows_through()
     {
         using var f = new GameFixture().OpenLevel(0);
@@ -151,5 +191,87 @@ public class ScreenLayoutTests
             var p = f.Engine.UI.ComputeCanvasRect(plate.gameObject);
             Assert.True(r.x >= p.x && r.xMax <= p.xMax && r.y >= p.y && r.yMax <= p.yMax, shown.name + " sticks out of its plate");
         }
+    }
+}
+
+public class ShowThroughTests
+{
+    /// <summary>
+    /// Texts of the screen beneath that a panel drawn later overlaps. A full-window dimmer may let them show
+    /// dimmed; a panel in front of them must hide them, or two texts read through each other.
+    /// </summary>
+    static List<string> TextsShowingThrough(GameFixture f)
+    {
+        var items = f.Engine.UI.GetDrawList().Items.ToArray();
+        var screen = f.Engine.UI.ComputeCanvasRect(GameObject.Find("Canvas") ?? items[0].Source!);
+        var found = new List<string>();
+        for (int t = 0; t < items.Length; t++)
+        {
+            if (items[t].Kind != UiDrawKind.Text || string.IsNullOrWhiteSpace(items[t].Text) || items[t].Color.a <= 0) continue;
+            for (int p = t + 1; p < items.Length; p++)
+            {
+                var panel = items[p];
+                bool dimmer = panel.Rect.width >= 1200 && panel.Rect.height >= 680;
+                if (panel.Kind != UiDrawKind.Rect || dimmer || panel.Color.a <= 0 || panel.Color.a >= 1) continue;
+                if (panel.Source?.GetComponent<Button>() != null || panel.Rect.width < 200 || panel.Rect.height < 40) continue; // buttons and badges, not panels
+                var r = items[t].Rect;
+                bool under = r.x < panel.Rect.xMax && panel.Rect.x < r.xMax && r.y < panel.Rect.yMax && panel.Rect.y < r.yMax;
+                if (under) found.Add("'" + items[t].Text + "' under " + panel.Source?.name);
+            }
+        }
+        return found;
+    }
+
+    [Theory]
+    [InlineData("pause page over the level")]
+    [InlineData("settings over the menu")]
+    [InlineData("buy prompt over the garage")]
+    [InlineData("welcome gift over the menu")]
+    [InlineData("rating pop-up over the complete page")]
+    [InlineData("toast over the menu")]
+    public void No_text_of_the_screen_beneath_reads_through_a_panel_in_front_of_it(string screen)
+    {
+        using var f = new GameFixture();
+        switch (screen)
+        {
+            case "pause page over the level":
+                f.OpenLevel(0);
+                f.Host.Step(5);
+                f.Click("OnPauseButton");
+                break;
+            case "settings over the menu":
+                f.OpenMenu();
+                f.Click("Options");
+                break;
+            case "buy prompt over the garage":
+                f.OpenMenu();
+                f.Click("Play");
+                f.Click("OnLevelSelection_Click 0");
+                f.Click("Carbine");
+                f.Click("Buy");
+                break;
+            case "welcome gift over the menu":
+                f.OpenMenu();
+                GameObject.DontDestroyOnLoad(WelcomeGiftPage.Create().gameObject);
+                f.Host.Step();
+                WelcomeGiftPage.instance!.Open();
+                break;
+            case "toast over the menu":
+                f.OpenMenu();
+                WebViewController.ShowToastMsg("500 Coins added..!");
+                break;
+            case "rating pop-up over the complete page":
+                f.OpenLevel(0);
+                f.Host.Step(5);
+                f.Engine.Input.SetKey(KeyCode.L, true);
+                f.Host.Step();
+                f.Engine.Input.ReleaseAll();
+                RatePage.Create();
+                f.Host.Step();
+                RatePage.instance!.Open();
+                break;
+        }
+        f.Host.Run(1.0); // slides and fades settle
+        Assert.Empty(TextsShowingThrough(f));
     }
 }

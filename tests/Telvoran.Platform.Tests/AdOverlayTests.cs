@@ -32,6 +32,25 @@ public class AdOverlayTests
     }
 
     [Fact]
+    public void Keys_and_clicks_made_on_the_advert_never_reach_the_game_once_it_closes()
+    {
+        using var rig = new AdRig().StartNetworks();
+        rig.Run(1.1);
+        rig.Engine.Input.SetKey(KeyCode.UpArrow, true); // held from before the advert: still held after it
+        rig.Ads.IronSource.showRewardedVideo();
+        foreach (var key in new[] { KeyCode.Escape, KeyCode.L, KeyCode.Mouse0 })
+        {
+            rig.Engine.Input.SetKey(key, true);
+            rig.Run(0.1);
+            rig.Engine.Input.SetKey(key, false);
+        }
+        rig.Ads.Overlay.Close();
+        rig.Run(1f / 60f);
+        Assert.False(Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(KeyCode.L) || Input.GetMouseButtonDown(0));
+        Assert.True(Input.GetKey(KeyCode.UpArrow));
+    }
+
+    [Fact]
     public void An_app_already_out_of_focus_stays_so_when_the_advert_closes()
     {
         using var rig = new AdRig().StartNetworks();

@@ -29,11 +29,12 @@ public sealed class FramePacer
         return copy[n / 2];
     }
 
-    // How close to the deadline sleeping stops. Linux wakes a sleeper within a fraction of a millisecond on
-    // a quiet machine; the rest is spun out so that a frame neither starts late nor burns a core waiting.
-    const double SpinMilliseconds = 1.0;
+    // How close to the deadline sleeping stops; the rest is spun out. The sleep itself is exact to the
+    // microsecond where the system offers it (a whole-millisecond sleep would leave up to a millisecond to
+    // spin), and Linux wakes a sleeper within about a tenth of a millisecond on a quiet machine.
+    const double SpinMilliseconds = 0.3;
 
-    /// <summary>Sleeps until about a millisecond before <paramref name="deadline"/> (in clock ticks), then spins.</summary>
+    /// <summary>Sleeps until shortly before <paramref name="deadline"/> (in clock ticks), then spins.</summary>
     void WaitUntil(long deadline)
     {
         double ticksPerMs = Stopwatch.Frequency / 1000.0;
@@ -41,7 +42,7 @@ public sealed class FramePacer
         {
             double ms = (deadline - _clock.ElapsedTicks) / ticksPerMs;
             if (ms <= 0) return;
-            if (ms > SpinMilliseconds) Thread.Sleep(Math.Max(1, (int)(ms - SpinMilliseconds)));
+            if (ms > SpinMilliseconds) PreciseSleep.For(ms - SpinMilliseconds);
             else Thread.SpinWait(64);
         }
     }

@@ -101,8 +101,10 @@ public static class GameApp
         Application.persistentDataPath = folders.DataDir;
         PrefStore.Open(folders.PrefsFile);
         DeviceMemory.Apply(settings.DeviceMemory);
-        // A seed of its own each run, logged so a run worth replaying can be replayed with --seed.
-        int seed = options.Seed ?? System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue);
+        // A seed of its own each run, logged so a run worth replaying can be replayed with --seed. The shared
+        // generator draws its own seed from the system's entropy; the cryptographic one would load OpenSSL
+        // (a few milliseconds of start and 3 MiB) for a number that guards nothing.
+        int seed = options.Seed ?? Random.Shared.Next(int.MaxValue);
         GameLog.Info("random seed " + seed + (options.Seed == null ? "" : " (from --seed)"));
         var engine = new GameEngine(new EngineOptions { Seed = seed });
         var context = new GameContext(engine, options, settings, folders);

@@ -27,6 +27,8 @@ public static class WindowRunner
     {
         Raylib.SetTraceLogLevel(RaylibLogLevel());
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // The sound device needs nothing of the window's, so it opens while the window does.
+        var audioOpening = Task.Run(OpenAudio);
         // The settings may still be on their way; the title follows them once they are in.
         string title = new GameSettings().ProductName;
         Raylib.InitWindow(Width, Height, title);
@@ -36,11 +38,12 @@ public static class WindowRunner
             GameLog.Error(message);
             Console.Error.WriteLine("telvoran: " + message);
             starting.GetAwaiter().GetResult(); // the game's own start-up ends before the run does
+            if (audioOpening.GetAwaiter().GetResult()) Raylib.CloseAudioDevice();
             return ExitCodes.Fault;
         }
 
         int driverMemoryMB = GlMemory.QueryMB(); // asked here, where the window's GL context is current
-        bool audio = OpenAudio();
+        bool audio = audioOpening.GetAwaiter().GetResult();
         try
         {
             var (context, limits, settings, _, fault) = starting.GetAwaiter().GetResult();

@@ -58,6 +58,17 @@ public sealed class InputState : EngineSystem
         _padJump = false;
     }
 
+    /// <summary>
+    /// Drops the presses and releases not yet seen by a frame, keeping what is held: for input that went to
+    /// something covering the game (an advert) and must not reach it afterwards.
+    /// </summary>
+    public void ForgetPresses()
+    {
+        Array.Clear(_pressLatch);
+        Array.Clear(_releaseLatch);
+        _pendingScroll = 0;
+    }
+
     public void SetPointer(Vector2 canvasPosition) => PointerPosition = canvasPosition;
     public void AddScroll(float amount) => _pendingScroll += amount;
 

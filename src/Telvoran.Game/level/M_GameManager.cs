@@ -88,8 +88,19 @@ public class M_GameManager : Component
     protected override void Update()
     {
         if (ResultShown) return; // the debug keys never replace a result the player has seen
-        if (Input.GetKeyDown(KeyCode.L)) LevelCompleted();
-        if (Input.GetKeyDown(KeyCode.F)) LevelFailed();
+        bool complete = Input.GetKeyDown(KeyCode.L), fail = Input.GetKeyDown(KeyCode.F);
+        // Pressed while paused: the next screen must not open under the pause page in a frozen game,
+        // which a Retry or Next would carry into the next scene.
+        if (complete || fail) ClosePausePage();
+        if (complete) LevelCompleted();
+        if (fail) LevelFailed();
+    }
+
+    void ClosePausePage()
+    {
+        if (PausePage == null || !PausePage.activeSelf) return;
+        PausePage.SetActive(false);
+        Time.timeScale = 1;
     }
 
     /// <summary>True once the level-complete or level-failed page has been shown for this run.</summary>
@@ -199,11 +210,7 @@ public class M_GameManager : Component
         }
         // Given up from the pause page: the failed page must not leave the game frozen for Retry, and a
         // finish already crossed must be able to run its delayed completion.
-        if (PausePage != null && PausePage.activeSelf)
-        {
-            PausePage.SetActive(false);
-            Time.timeScale = 1;
-        }
+        ClosePausePage();
         if (M_PlayerController.levelfinishTriggered)
         {
             // One run, one result: the finish was crossed, so the pending completion ends this run.

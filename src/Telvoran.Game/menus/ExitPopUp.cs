@@ -117,6 +117,9 @@ public sealed class ExitPopUp : Component
         }
         else if (InMenu)
         {
+            // The question asked to go back to the main menu: from the level grid or the garage, do so.
+            var menu = UIManager.mee!;
+            if (menu.Panel_MainMenu != null && !menu.Panel_MainMenu.activeSelf) menu.OpenMenu();
             Invoke(nameof(delayAdInExit), 0.5f);
             Close();
             Firebase_Manager_qx.fireExitVideo(false);
@@ -189,20 +192,44 @@ public sealed class ExitPopUp : Component
         givenUnlockForNotfocused = true;
         if (SceneManager.GetActiveScene().name == LevelScene.Name)
         {
-            PrefStore.SetInt(GiftCount, PrefStore.GetInt(GiftCount) + 1);
             int n = PrefStore.GetInt(GameEnum.TotalUnlockedLevels) + 1;
+            if (n > LevelCatalog.Summaries().Count)
+            {
+                // Every level is open already: "Level 11" would announce a level that does not exist.
+                GameLog.Info("every level is open: no level gift");
+                return;
+            }
+            PrefStore.SetInt(GiftCount, PrefStore.GetInt(GiftCount) + 1);
             AdManager.ShowToast("Congratulations..! New Level Unlocked..!\nLevel " + n);
             PrefStore.SetInt(GameEnum.TotalUnlockedLevels, n);
             Notify("Congratulations..! New Level Unlocked..!\nLevel" + n);
         }
         else
         {
-            int k = PrefStore.GetInt(GameEnum.selectedCar) + 1;
+            int k = NextVehicleNotOwned(PrefStore.GetInt(GameEnum.selectedCar) + 1);
+            if (k < 0)
+            {
+                // Announcing a vehicle that is already owned, or one past the last, would give nothing.
+                GameLog.Info("every vehicle is owned: no vehicle gift");
+                return;
+            }
             GameLog.Error("exitmessage unlockThisCar=" + k);
             AdManager.ShowToast("Congratulations..! New Car Unlocked..!");
             PrefStore.SetInt(k.ToString(System.Globalization.CultureInfo.InvariantCulture), 45677);
             Notify("Congratulations..! New Car Unlocked..!");
         }
+    }
+
+    /// <summary>The first vehicle slot from <paramref name="first"/> on, round past the last, not owned yet; -1 when all are.</summary>
+    static int NextVehicleNotOwned(int first)
+    {
+        int count = VehicleCatalog.All.Count;
+        for (int i = 0; i < count; i++)
+        {
+            int slot = ((first + i) % count + count) % count;
+            if (!UIManager.IsOwned(slot)) return slot;
+        }
+        return -1;
     }
 
     // At most once per installation, shared with the focus-loss interstitial.

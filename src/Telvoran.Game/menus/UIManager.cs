@@ -66,6 +66,8 @@ public partial class UIManager : Component
     public void InitializeAll()
     {
         SoundManager.Play("BgMainmenu");
+        // The sound stays off across scenes; the toggle of a fresh menu must say so, or it reads backwards.
+        if (volumeText != null) volumeText.text = AudioListener.pause ? "VOLUME" : "MUTE";
         TotalCoins = PrefStore.GetInt(GameEnum.TotalCoins);
         ShowCoins();
         OpenMenu();
@@ -226,6 +228,8 @@ public partial class UIManager : Component
     {
         LoadingPage?.SetActive(true);
         PrefStore.SetInt(GameEnum.SelectedLevel, CurrentSelectedLevel);
+        // The run's reports and the exit flow's vehicle gift read the vehicle from the store, not the static.
+        GameEnum.CurrentCar = CurrentSelectedWeapon;
         SceneManager.LoadSceneAsync("Telvoran_BikeRacing");
         // As the level loader does: otherwise the opponents replay whatever level was downloaded last.
         Firebase_Manager_qx.LoadAICARS_Data_ForThisLevels();
@@ -271,15 +275,20 @@ public partial class UIManager : Component
     public void AssignValues()
     {
         int s = CurrentSelectedWeapon;
-        StartCountUp(At(Damage_Value, s), Damage, "%");
-        StartCountUp(At(Range_value, s), Range, "KM");
-        StartCountUp(At(MaxZoom_Value, s), MaxZoom, "KM");
-        StartCountUp(At(Reload_Value, s), Reload, "Secs");
+        StartCountUp(0, At(Damage_Value, s), Damage, "%");
+        StartCountUp(1, At(Range_value, s), Range, "KM");
+        StartCountUp(2, At(MaxZoom_Value, s), MaxZoom, "KM");
+        StartCountUp(3, At(Reload_Value, s), Reload, "Secs");
     }
 
-    void StartCountUp(float target, Text? text, string suffix)
+    // One count-up per read-out: an earlier vehicle's, still running after a quick second tap, would
+    // otherwise overwrite the shown vehicle's stats with its own larger numbers.
+    readonly Coroutine?[] countUps = new Coroutine?[4];
+
+    void StartCountUp(int slot, float target, Text? text, string suffix)
     {
-        if (text != null && gameObject.activeInHierarchy) StartCoroutine(CountUp(target, text, suffix));
+        StopCoroutine(countUps[slot]);
+        countUps[slot] = text != null && gameObject.activeInHierarchy ? StartCoroutine(CountUp(target, text, suffix)) : null;
     }
 
     public IEnumerator CountUp(float ValueTo, Text Text_to_Change, string AddMore)

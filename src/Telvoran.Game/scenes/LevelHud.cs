@@ -75,8 +75,9 @@ public static class LevelHud
             .At(UiKit.Right, 110, 64, -20, -62);
         gm.sirenButton = siren.gameObject;
 
-        UiKit.Label(t, "ControlsHint", "Arrows / WASD drive   Space handbrake   Horn, fog and pause on screen", 16, UiKit.Muted, TextAnchor.LowerLeft, false)
-            .At(UiKit.BottomLeft, 620, 26, 20, 14);
+        // Two short lines, clear of the banner the pause and continue pages show at the bottom centre.
+        UiKit.Label(t, "ControlsHint", "Arrows / WASD drive   Space handbrake\nHorn, fog and pause on screen", 16, UiKit.Muted, TextAnchor.LowerLeft, false)
+            .At(UiKit.BottomLeft, 440, 44, 20, 14);
         var speed = UiKit.Box(t, "Speedometer", UiKit.PanelColor, 18).At(UiKit.BottomRight, 190, 74, -20, 20);
         var speedText = UiKit.Label(speed.transform, "SpeedText", "0", 40, Color.white).At(UiKit.Top, 190, 50, 0, -2);
         UiKit.Label(speed.transform, "SpeedUnit", "KM/H", 16, UiKit.Muted).At(UiKit.Bottom, 190, 20, 0, 4);
@@ -165,7 +166,7 @@ public static class LevelHud
         var failed = UiKit.Dimmer(parent, "LevelFailPage", new Color(0.12f, 0f, 0f, 0.6f));
         var fpanel = UiKit.Box(failed.transform, "FailPanel", UiKit.PanelColor, 28).At(UiKit.Center, 560, 380);
         UiKit.Label(fpanel.transform, "FailTitle", "LEVEL FAILED", 48, UiKit.Danger).At(UiKit.Top, 560, 80, 0, -28);
-        UiKit.Label(fpanel.transform, "FailHint", "Watch your speed on the jumps and stay on the deck.", 22, UiKit.Muted).At(UiKit.Center, 500, 60, 0, 20);
+        failed.AddComponent<FailHint>().hint = UiKit.Label(fpanel.transform, "FailHint", FailHint.For(failCoz.slipped), 22, UiKit.Muted).At(UiKit.Center, 500, 60, 0, 20);
         UiKit.Button(fpanel.transform, "RetryButtonClick", "RETRY", UiKit.Good, results.RetryButtonClick).At(UiKit.Bottom, 220, 66, -125, 36);
         UiKit.Button(fpanel.transform, "MenuMainCLicked", "MAIN MENU", UiKit.PanelLight, results.MenuMainCLicked).At(UiKit.Bottom, 220, 66, 125, 36);
         // The failed page shows while the controller stays hidden, so the shared frame never reaches it: the extra promotion plays here.

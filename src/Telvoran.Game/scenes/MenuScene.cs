@@ -202,8 +202,11 @@ public static class MenuScene
         var coin = UiKit.Box(priceBox.transform, "PriceCoin", Color.white, 0).At(UiKit.Left, 38, 38, 14, 0);
         coin.GetComponent<Image>()!.texture = GameTextures.Coin;
         ui.priceText = UiKit.Label(priceBox.transform, "priceText", "0", 30, Color.white, TextAnchor.MiddleRight).At(UiKit.Right, 220, 50, -16, 0);
-        UiKit.Label(panel.transform, "BalanceCaption", "YOUR COINS", 16, UiKit.Muted, TextAnchor.MiddleLeft).At(UiKit.BottomRight, 150, 24, -174, 208);
-        ui.totalCoinstext = UiKit.Label(panel.transform, "totalCoinstext", "0", 22, UiKit.Accent, TextAnchor.MiddleRight).At(UiKit.BottomRight, 150, 24, -24, 208);
+        UiKit.Label(priceBox.transform, "PriceCaption", "PRICE", 16, UiKit.Muted, TextAnchor.MiddleLeft).At(UiKit.Left, 80, 24, 62, 0);
+        // On a plate of its own: bare, the balance sat on the turntable's ring.
+        var balance = UiKit.Box(panel.transform, "BalancePlate", UiKit.PanelColor, 14).At(UiKit.BottomRight, 300, 36, -24, 204);
+        UiKit.Label(balance.transform, "BalanceCaption", "YOUR COINS", 16, UiKit.Muted, TextAnchor.MiddleLeft).At(UiKit.Left, 150, 24, 14, 0);
+        ui.totalCoinstext = UiKit.Label(balance.transform, "totalCoinstext", "0", 22, UiKit.Accent, TextAnchor.MiddleRight).At(UiKit.Right, 150, 24, -16, 0);
 
         ui.Button_play = UiKit.Button(panel.transform, "Select", "DRIVE!", UiKit.AccentDeep, () => ui.OnButtonClick("Select"), 34)
             .At(UiKit.BottomRight, 300, 80, -24, 40).gameObject;

@@ -49,7 +49,8 @@ public static class QualityHud
 
     static Dropdown BuildDropDown(Transform pausePage, inGameQualityChecker checker)
     {
-        var box = UiKit.Box(pausePage, "QualityBox", UiKit.PanelColor, 20).At(UiKit.Center, 460, 70, 0, -290);
+        // Between the pause panel and the banner the pause page shows at the bottom of the window.
+        var box = UiKit.Box(pausePage, "QualityBox", UiKit.PanelColor, 20).At(UiKit.Center, 460, 64, 0, -268);
         UiKit.Label(box.transform, "QualityCaption", "GRAPHICS", 22, UiKit.Muted, TextAnchor.MiddleLeft).At(UiKit.Left, 160, 50, 24, 0);
         var go = UiKit.Box(box.transform, "QualityDropDown", UiKit.PanelLight, 12).At(UiKit.Right, 230, 50, -16, 0);
         var dropdown = go.AddComponent<Dropdown>();

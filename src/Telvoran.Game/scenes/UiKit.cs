@@ -11,7 +11,8 @@ public static class UiKit
     public static readonly Color Good = Color.FromHex(0x43A047);
     public static readonly Color Danger = Color.FromHex(0xE53935);
     public static readonly Color Calm = Color.FromHex(0x1E88E5);
-    public static readonly Color PanelColor = new(0.06f, 0.08f, 0.13f, 0.90f);
+    // Opaque: a panel laid over another screen must hide that screen's texts, not read through them.
+    public static readonly Color PanelColor = new(0.06f, 0.08f, 0.13f, 1f);
     public static readonly Color PanelLight = new(0.16f, 0.20f, 0.30f, 0.95f);
     public static readonly Color Dim = new(0f, 0f, 0f, 0.62f);
     public static readonly Color TextColor = Color.white;

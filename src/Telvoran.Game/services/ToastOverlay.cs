@@ -25,8 +25,8 @@ public static class ToastOverlay
         var canvas = UiKit.Canvas("ToastCanvas", 900);
         GameObject.DontDestroyOnLoad(canvas);
         // Under the menus' top bar: the buttons of every screen sit in the lower half, where a toast
-        // would cover them.
-        var box = UiKit.Box(canvas.transform, "Toast", UiKit.PanelLight.WithAlpha(0.97f), 22f)
+        // would cover them. Opaque, so the title it covers does not read through the message.
+        var box = UiKit.Box(canvas.transform, "Toast", UiKit.PanelLight.WithAlpha(1f), 22f)
             .At(UiKit.Top, 700, 64, 0, -92);
         box.GetComponent<Image>()!.raycastTarget = false;
         var toast = box.AddComponent<Toast>();

@@ -114,6 +114,8 @@ public sealed class AdSimulation
     /// <summary>The advert is gone: the pause comes off and focus comes back, as they were before it.</summary>
     internal void AdvertClosed()
     {
+        // What was pressed while it covered the game was meant for the advert (its close button included).
+        _engine.Input.ForgetPresses();
         _engine.SetPaused(_pausedBeforeAdvert);
         _engine.SetFocus(_focusBeforeAdvert);
     }

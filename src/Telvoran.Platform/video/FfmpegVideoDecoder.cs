@@ -18,6 +18,9 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder, IDisposable
     readonly ConcurrentDictionary<FfmpegVideoStream, byte> _open = new();
     // Fetched once per run: a record's video is decoded again from its cache file.
     readonly ConcurrentDictionary<string, string> _fetched = new(StringComparer.Ordinal);
+    // Downloads under way; quitting waits for them, so none writes into the data folder after the game has closed it.
+    readonly HashSet<Task> _fetching = new();
+    bool _disposed;
 
     /// <param name="program">The ffmpeg program, found on the PATH unless a path is given.</param>
     public FfmpegVideoDecoder(RequestLayer requests, string cacheDir, string program = "ffmpeg")
@@ -51,7 +54,22 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder, IDisposable
             return (null, "the video cache folder cannot be made: " + e.Message);
         }
         string path = Path.Combine(_cacheDir, CacheName(url));
-        var result = await _requests.FetchFileAsync(url, DownloadKind.Video, path).ConfigureAwait(false);
+        Task<DownloadResult> fetch;
+        lock (_fetching)
+        {
+            if (_disposed) return (null, "the game is closing");
+            fetch = _requests.FetchFileAsync(url, DownloadKind.Video, path);
+            _fetching.Add(fetch);
+        }
+        DownloadResult result;
+        try
+        {
+            result = await fetch.ConfigureAwait(false);
+        }
+        finally
+        {
+            lock (_fetching) _fetching.Remove(fetch);
+        }
         if (!result.Ok) return (null, "the video " + OutsideText.Shown(url) + " cannot be fetched: " + result.Error);
         _fetched[url] = path;
         return (path, "");
@@ -63,7 +81,18 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder, IDisposable
     /// <summary>Ends every decoder still running (the game is quitting).</summary>
     public void Dispose()
     {
+        Task[] fetching;
+        lock (_fetching)
+        {
+            _disposed = true;
+            fetching = _fetching.ToArray();
+        }
         foreach (var stream in _open.Keys) stream.Dispose();
         _open.Clear();
+        // A download never throws; a slow one is left to its time-out rather than holding up the quit for long.
+        if (fetching.Length > 0 && !Task.WaitAll(fetching, FetchWaitOnQuit))
+            GameLog.Warning("house video: a download was still under way when the game closed");
     }
+
+    static readonly TimeSpan FetchWaitOnQuit = TimeSpan.FromSeconds(2);
 }

@@ -59,6 +59,8 @@ public sealed class VideoDecoderTests : IDisposable
     [Fact]
     public void Every_shipped_clip_decodes_and_disposing_the_decoder_ends_its_processes()
     {
+        // Decoders of the tests before may still be on their way out.
+        SpinWait.SpinUntil(() => RunningDecoders() == 0, TimeSpan.FromSeconds(5));
         var decoder = new FfmpegVideoDecoder(_layer, _cache);
         var streams = Directory.GetFiles(Path.Combine(_content, "videos")).Select(f => decoder.Open("content:videos/" + Path.GetFileName(f), 320, 180, loop: true)).ToList();
         Assert.Equal(4, streams.Count);
@@ -106,6 +108,20 @@ public sealed class VideoDecoderTests : IDisposable
         Assert.Contains(error, result.Error);
         Assert.Equal(ok, File.Exists(path));
         if (ok) Assert.Equal("0123456789", File.ReadAllText(path));
+        Assert.Empty(Directory.GetFiles(_cache, "*.part"));
+    }
+
+    [Fact]
+    public void Quitting_waits_for_a_download_under_way_so_nothing_is_written_afterwards()
+    {
+        using var server = new LoopbackHttpServer((_, _, _) => new ServerAnswer(200, "0123456789", Delay: TimeSpan.FromSeconds(0.5)));
+        var decoder = new FfmpegVideoDecoder(_layer, _cache);
+        var stream = decoder.Open(server.BaseUrl + "clip.mp4", 320, 180, loop: true);
+        Assert.True(SpinWait.SpinUntil(() => server.Seen.Count > 0, TimeSpan.FromSeconds(5)), "the download never started");
+        decoder.Dispose();
+        var left = Directory.GetFiles(_cache);
+        Thread.Sleep(700);
+        Assert.Equal(left, Directory.GetFiles(_cache));
         Assert.Empty(Directory.GetFiles(_cache, "*.part"));
     }
 }
