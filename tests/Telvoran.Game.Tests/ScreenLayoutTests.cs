@@ -130,6 +130,9 @@ public class ScreenLayoutTests
             f.Host.Step();
             var shown = f.Engine.UI.ComputeCanvasRect(frame);
             Assert.All(buttons, b => Assert.False(Overlap(shown, f.Engine.UI.ComputeCanvasRect(b.gameObject)), b.name + " lies under the frame at " + size));
+            // The level's speedometer stays up under its pages.
+            if (GameObject.Find("Speedometer") is { activeInHierarchy: true } speedometer)
+                Assert.False(Overlap(shown, f.Engine.UI.ComputeCanvasRect(speedometer)), "the speedometer lies under the frame at " + size);
         }
     }
 

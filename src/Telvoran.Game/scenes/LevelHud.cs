@@ -170,7 +170,7 @@ public static class LevelHud
         UiKit.Button(fpanel.transform, "RetryButtonClick", "RETRY", UiKit.Good, results.RetryButtonClick).At(UiKit.Bottom, 220, 66, -125, 36);
         UiKit.Button(fpanel.transform, "MenuMainCLicked", "MAIN MENU", UiKit.PanelLight, results.MenuMainCLicked).At(UiKit.Bottom, 220, 66, 125, 36);
         // The failed page shows while the controller stays hidden, so the shared frame never reaches it: the extra promotion plays here.
-        HouseVideoFrames.AddExtra(failed.transform, "KroVideoExtra", UiKit.BottomRight, -24, 24);
+        HouseVideoFrames.AddExtra(failed.transform, "KroVideoExtra", UiKit.BottomRight, -24, 110);
         results.LevelFailPage = failed;
         failed.SetActive(false);
 
@@ -212,5 +212,6 @@ public static class LevelHud
         screen.SetActive(false);
     }
 
-    static KroVideoAdButton AddVideoSlot(Transform parent, string name) => HouseVideoFrames.Add(parent, name, UiKit.BottomRight, -24, 24);
+    // Above the speedometer, which stays up under the level's pages.
+    static KroVideoAdButton AddVideoSlot(Transform parent, string name) => HouseVideoFrames.Add(parent, name, UiKit.BottomRight, -24, 110);
 }
