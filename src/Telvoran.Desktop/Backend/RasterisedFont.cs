@@ -10,7 +10,7 @@ namespace Telvoran.Desktop.Backend;
 /// </summary>
 sealed unsafe class RasterisedFont
 {
-    const int GlyphPadding = 4;
+    internal const int GlyphPadding = 4;
 
     readonly int _size, _count;
     GlyphInfo* _glyphs;
@@ -25,6 +25,10 @@ sealed unsafe class RasterisedFont
         _recs = recs;
         _atlas = atlas;
     }
+
+    internal int GlyphCount => _count;
+    internal GlyphInfo* Glyphs => _glyphs;
+    internal Rectangle* Recs => _recs;
 
     /// <summary>The font file rasterised at <paramref name="size"/> pixels, or null when it cannot be read.</summary>
     public static RasterisedFont? Make(string path, int size, int[] codepoints)
