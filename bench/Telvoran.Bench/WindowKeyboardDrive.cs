@@ -41,10 +41,22 @@ public sealed class WindowKeyboardDrive : IBenchmark
         var shots = me + 1 < args.Length ? args[me + 1] : Path.Combine(Path.GetTempPath(), "telvoran-window-drive");
         Directory.CreateDirectory(shots);
         var game = Path.Combine(AppContext.BaseDirectory, "telvoran.dll");
-        for (int level = 0; level < 3; level++) DriveLevel(game, level, Path.Combine(Path.GetFullPath(shots), $"finish_level{level + 1}.png"));
+        // Optional: which levels (1-based, "1-10" or "4"), the vehicle slot, and a screenshot every N seconds.
+        var (first, last) = me + 2 < args.Length ? LevelRange(args[me + 2]) : (1, 3);
+        int vehicle = me + 3 < args.Length ? int.Parse(args[me + 3], CultureInfo.InvariantCulture) : 0;
+        double every = me + 4 < args.Length ? double.Parse(args[me + 4], CultureInfo.InvariantCulture) : 0;
+        for (int level = first - 1; level < last; level++)
+            DriveLevel(game, level, vehicle, every, Path.Combine(Path.GetFullPath(shots), $"finish_level{level + 1}_v{vehicle}.png"));
     }
 
-    static void DriveLevel(string game, int level, string shot)
+    static (int, int) LevelRange(string text)
+    {
+        var parts = text.Split('-');
+        int a = int.Parse(parts[0], CultureInfo.InvariantCulture);
+        return (a, parts.Length > 1 ? int.Parse(parts[1], CultureInfo.InvariantCulture) : a);
+    }
+
+    static void DriveLevel(string game, int level, int vehicle, double every, string shot)
     {
         var road = LevelLoader.Load(level).Layout!.Path;
         var driver = new KeyboardDriver(road);
@@ -54,7 +66,7 @@ public sealed class WindowKeyboardDrive : IBenchmark
             RedirectStandardOutput = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { game, "--level", level.ToString(CultureInfo.InvariantCulture), "--vehicle", "0", "--standalone",
+        foreach (var a in new[] { game, "--level", level.ToString(CultureInfo.InvariantCulture), "--vehicle", vehicle.ToString(CultureInfo.InvariantCulture), "--standalone",
                      "--until-result", "--seconds", "180", "--screenshot", shot, "--data-dir", data })
             start.ArgumentList.Add(a);
         start.Environment["TELVORAN_POSE_LOG"] = "1";
@@ -63,6 +75,7 @@ public sealed class WindowKeyboardDrive : IBenchmark
         bool focused = false, finished = false;
         string? result = null, left = null;
         int presses = 0;
+        double nextShot = every;
         void Press(KeyCode key, bool down)
         {
             presses++;
@@ -94,6 +107,12 @@ public sealed class WindowKeyboardDrive : IBenchmark
             double now = clock.Elapsed.TotalSeconds;
             driver.See(now, new Vector3(F(1), F(2), F(3)), new Vector3(F(4), F(5), F(6)));
             driver.Drive(now, Press);
+            if (every > 0 && now >= nextShot)
+            {
+                // Not waited for: the driver must keep reading fresh poses.
+                Process.Start("import", ["-window", "root", shot.Replace(".png", $"_t{now:000}.png", StringComparison.Ordinal)])?.Dispose();
+                nextShot = now + every;
+            }
         }
         driver.ReleaseAll(Press);
         process.WaitForExit();

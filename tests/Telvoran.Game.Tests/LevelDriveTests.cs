@@ -24,6 +24,34 @@ public class LevelDriveTests
         Assert.Equal(Math.Min(M_GameManager.max.collectedStarCount, results.stars.Length), results.stars.Count(s => s.activeSelf));
     }
 
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(0, 9)] // the fastest vehicle
+    [InlineData(9, 6)] // a bike on the longest course
+    public void A_vehicle_crossing_the_finish_flat_out_stops_on_the_runout_without_hitting_the_end(int level, int vehicle)
+    {
+        using var f = new GameFixture(autopilot: true).OpenLevel(level, vehicle);
+        f.WaitFor(() => M_PlayerController.levelfinishTriggered, 60 * 200);
+        var car = M_PlayerController.max!;
+        var body = car.GetComponent<Rigidbody>()!;
+        var end = MissionController.max!.LevelEndPoint!.transform.position;
+        float crossing = body.velocity.Length();
+        Assert.True(crossing > 15f, $"crossed the finish at only {crossing:0.0} m/s");
+        float last = crossing, hardestStep = 0f;
+        while (LevelResult.Current == null)
+        {
+            f.Host.Step();
+            float now = body.velocity.Length();
+            hardestStep = MathF.Max(hardestStep, last - now);
+            last = now;
+        }
+        var left = end - car.transform.position;
+        Assert.True(last < 0.5f, $"still rolling at {last:0.0} m/s on the result page");
+        // A crash into the end of the deck takes many m/s off in one step; braking a fraction of one.
+        Assert.True(hardestStep < 1f, $"lost {hardestStep:0.0} m/s in one step after the finish");
+        Assert.True(new Vector3(left.X, 0, left.Z).Length() > 3f, $"stopped {left.Length():0.0} m from the end");
+    }
+
     [Fact]
     public void A_vehicle_driven_off_the_side_falls_into_the_water_and_the_run_fails()
     {

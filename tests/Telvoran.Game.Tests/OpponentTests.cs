@@ -155,6 +155,22 @@ public class OpponentTests
     }
 
     [Fact]
+    public void A_ghost_between_the_camera_and_the_player_is_not_drawn_and_one_beside_the_player_is()
+    {
+        var start = LevelCatalog.Load(0).Layout!.StartPoint;
+        // Two cars standing still: one just behind the player, where the follow camera looks through it, one beside.
+        var behind = Tracks.Straight(600, start - new Vector3(0, 0, 2.5f), metresPerSample: 0);
+        var beside = Tracks.Straight(600, start + new Vector3(3.5f, 0, 0), metresPerSample: 0);
+        using var f = LevelWith(behind, beside);
+        f.Host.Step(30);
+        var eye = Camera.main!.transform.position;
+        Assert.True(Vector3.Distance(eye, start) > 3.5f, "the camera sits behind the player");
+        Assert.False(Opponents.AiCar1!.gameObject.activeSelf);
+        Assert.True(Opponents.AiCar2!.gameObject.activeSelf);
+        Assert.True(Opponents.AiCar1AreReady); // hidden, not gone: it shows again once out of the way
+    }
+
+    [Fact]
     public void Select_downloads_the_levels_tracks_and_the_second_Select_of_the_same_level_the_other_two()
     {
         using var f = new GameFixture();

@@ -102,4 +102,17 @@ public class ScreenEffectTests
         f.Host.Run(0.2);
         Assert.True(cover.IsDestroyed || !cover.activeSelf);
     }
+
+    [Fact]
+    public void The_level_fade_in_leaves_no_cover_over_the_course_once_it_is_over()
+    {
+        using var f = new GameFixture();
+        f.OpenLevel(0);
+        var fade = GameObject.Find("FadeIn");
+        Assert.NotNull(fade);
+        Assert.True(fade!.activeInHierarchy);
+        f.Host.Run(3.1);
+        // The fade ends near, not at, 0: left up, its image would be blended over every pixel of every frame.
+        Assert.False(fade.activeInHierarchy);
+    }
 }

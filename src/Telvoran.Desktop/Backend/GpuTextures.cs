@@ -13,7 +13,7 @@ namespace Telvoran.Desktop.Backend;
 public sealed unsafe class GpuTextures : IDisposable
 {
     const int EvictAfterFrames = 600;
-    const int GlTextureMinFilter = 0x2801, GlLinear = 0x2601;
+    const int GlTextureMinFilter = 0x2801, GlNearest = 0x2600, GlLinear = 0x2601;
 
     sealed class Entry
     {
@@ -42,7 +42,9 @@ public sealed unsafe class GpuTextures : IDisposable
         _evict.Clear();
     }
 
-    public RTexture Get(EngineTexture texture)
+    /// <param name="surface">Drawn on the scene's surfaces, filtered as the quality level says; UI images are
+    /// always at least bilinear, as they are shown scaled.</param>
+    public RTexture Get(EngineTexture texture, bool surface = false)
     {
         if (!_entries.TryGetValue(texture, out var entry))
         {
@@ -77,7 +79,7 @@ public sealed unsafe class GpuTextures : IDisposable
             entry.Repeat = texture.Repeat;
             Raylib.SetTextureWrap(entry.Texture, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         }
-        var filter = FilterFor(texture, entry.Dynamic);
+        var filter = FilterFor(texture, entry.Dynamic, surface);
         if (entry.Smooth != texture.Smooth || entry.Filter != filter)
         {
             entry.Smooth = texture.Smooth;
@@ -90,21 +92,25 @@ public sealed unsafe class GpuTextures : IDisposable
             // Raylib's anisotropic setting only adds anisotropy to the filter already there.
             if (filter >= TextureFilter.Anisotropic4X) Raylib.SetTextureFilter(entry.Texture, TextureFilter.Trilinear);
             Raylib.SetTextureFilter(entry.Texture, filter);
-            // Plain bilinear reads no mipmaps even where an earlier level made them: in software GL the
-            // nearest-mipmap path costs more than the picture gains.
+            // Point and plain bilinear read no mipmaps even where an earlier level made them: in software GL
+            // the nearest-mipmap path costs more than the picture gains.
             if (filter == TextureFilter.Bilinear && entry.Mipmapped) Rlgl.TextureParameters(entry.Texture.Id, GlTextureMinFilter, GlLinear);
+            if (filter == TextureFilter.Point && entry.Mipmapped) Rlgl.TextureParameters(entry.Texture.Id, GlTextureMinFilter, GlNearest);
         }
         entry.LastUsed = _frame;
         return entry.Texture;
     }
 
     /// <summary>Smooth textures are filtered as the quality level says (trilinear and up through mipmaps), repainted ones plainly.</summary>
-    static TextureFilter FilterFor(EngineTexture texture, bool dynamic)
+    static TextureFilter FilterFor(EngineTexture texture, bool dynamic, bool surface)
     {
-        if (!texture.Smooth) return TextureFilter.Point;
+        if (!texture.Smooth || (surface && DrawProbe.Skip("filter"))) return TextureFilter.Point;
         if (dynamic) return TextureFilter.Bilinear;
+        // The lowest levels sample the nearest texel, as the drawing library does by default: in software GL
+        // bilinear filtering costs about an eighth of the frame.
         return QualitySettings.current.Filtering switch
         {
+            TextureFiltering.Point => surface ? TextureFilter.Point : TextureFilter.Bilinear,
             TextureFiltering.Trilinear => TextureFilter.Trilinear,
             TextureFiltering.Anisotropic => TextureFilter.Anisotropic8X,
             _ => TextureFilter.Bilinear,

@@ -13,7 +13,9 @@ public sealed class LitShader : IDisposable
 {
     // Lighting is worked out per vertex: a software driver pays for every instruction of the fragment
     // shader on every pixel, and with one directional light and no specular the picture is the same on flat
-    // faces and all but the same on the few curved ones. Fog stays per pixel, as the big planes need it.
+    // faces and all but the same on the few curved ones. Each variant carries only the varyings it reads:
+    // without shadows the direct light folds into one colour, and without fog nor shadows the pixel needs no
+    // distance, so the fast presets interpolate five values instead of eleven.
     const string Vertex = $$"""
         #version 330
         in vec3 vertexPosition;
@@ -22,6 +24,7 @@ public sealed class LitShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform vec4 colDiffuse;
         uniform vec2 uvScale;
         uniform vec2 uvOffset;
         uniform vec3 lightDir;      // the way the light travels
@@ -31,9 +34,13 @@ public sealed class LitShader : IDisposable
         uniform int doubleSided;
         uniform vec3 eye;
         out vec2 fragUv;
-        out vec3 fragLit;
-        out vec3 fragDirect;
+        out vec3 fragLit;           // the material's colour under the light that needs no per-pixel test
+        #if SHADOWS > 0
+        out vec3 fragDirect;        // the material's colour under the direct light, for the shadow test
+        #endif
+        #if SHADOWS > 0 || FOG
         out vec3 fragFromEye;
+        #endif
         {{ShadowMap.VertexCode}}
         void main()
         {
@@ -42,18 +49,26 @@ public sealed class LitShader : IDisposable
             fragUv = vec2(uv.x, 1.0 - uv.y);
             vec3 world = (matModel * vec4(vertexPosition, 1.0)).xyz;
             vec3 fromEye = world - eye;
+        #if SHADOWS > 0 || FOG
             fragFromEye = fromEye;
+        #endif
             vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
             // The side of a double-sided face that the camera sees; a flat face shows the same side at every corner.
             if (doubleSided != 0 && dot(n, fromEye) > 0.0) n = -n;
             ShadowCoordFor(world, n);
-            fragDirect = vec3(0.0);
-            if (unlit != 0) fragLit = vec3(1.0);
-            else
+            vec3 direct = vec3(0.0);
+            vec3 lit = vec3(1.0);
+            if (unlit == 0)
             {
-                fragLit = ambient;
-                fragDirect = lightColor * max(dot(n, -lightDir), 0.0);
+                lit = ambient;
+                direct = lightColor * max(dot(n, -lightDir), 0.0);
             }
+        #if SHADOWS > 0
+            fragLit = colDiffuse.rgb * lit;
+            fragDirect = colDiffuse.rgb * direct;
+        #else
+            fragLit = colDiffuse.rgb * (lit + direct);
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -62,39 +77,47 @@ public sealed class LitShader : IDisposable
         #version 330
         in vec2 fragUv;
         in vec3 fragLit;
+        #if SHADOWS > 0
         in vec3 fragDirect;
+        #endif
+        #if SHADOWS > 0 || FOG
         in vec3 fragFromEye;
+        #endif
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 emission;
-        uniform int fogMode;        // 0 off, 1 linear, 2 exponential, 3 exponential squared
+        uniform int fogMode;        // 1 linear, 2 exponential, 3 exponential squared
         uniform vec3 fogColor;
         uniform vec3 fogParams;     // start, end, density
         out vec4 finalColor;
         {{ShadowMap.FragmentCode}}
         void main()
         {
-            vec4 albedo = texture(texture0, fragUv) * colDiffuse;
+            vec4 albedo = texture(texture0, fragUv);
+        #if SHADOWS > 0
             vec3 rgb = albedo.rgb * (fragLit + fragDirect * ShadowVisibility(length(fragFromEye))) + emission;
-            if (fogMode != 0)
-            {
-                float d = length(fragFromEye);
-                float f;
-                if (fogMode == 1) f = clamp((fogParams.y - d) / max(fogParams.y - fogParams.x, 0.0001), 0.0, 1.0);
-                else if (fogMode == 2) f = exp(-fogParams.z * d);
-                else f = exp(-(fogParams.z * d) * (fogParams.z * d));
-                rgb = mix(fogColor, rgb, f);
-            }
-            finalColor = vec4(rgb, albedo.a);
+        #else
+            vec3 rgb = albedo.rgb * fragLit + emission;
+        #endif
+        #if FOG
+            float d = length(fragFromEye);
+            float f;
+            if (fogMode == 1) f = clamp((fogParams.y - d) / max(fogParams.y - fogParams.x, 0.0001), 0.0, 1.0);
+            else if (fogMode == 2) f = exp(-fogParams.z * d);
+            else f = exp(-(fogParams.z * d) * (fogParams.z * d));
+            rgb = mix(fogColor, rgb, f);
+        #endif
+            finalColor = vec4(rgb, albedo.a * colDiffuse.a);
         }
         """;
 
     readonly int _uvScale, _uvOffset, _lightDir, _lightColor, _ambient, _emission, _unlit, _doubleSided, _eye, _fogMode, _fogColor, _fogParams;
 
     /// <param name="shadows">The variant: 0 without shadows, 1 hard, 2 soft (see <see cref="ShadowMap"/>).</param>
-    public LitShader(int shadows = 0)
+    /// <param name="fog">Whether the variant fogs; one without is used while the scene's fog is off.</param>
+    public LitShader(int shadows = 0, bool fog = true)
     {
-        string define = "#version 330\n#define SHADOWS " + shadows;
+        string define = "#version 330\n#define SHADOWS " + shadows + "\n#define FOG " + (fog ? 1 : 0);
         Shader = Raylib.LoadShaderFromMemory(Vertex.Replace("#version 330", define), Fragment.Replace("#version 330", define));
         IsValid = Raylib.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
         if (!IsValid) GameLog.Warning("the lit shader did not compile: the scene is drawn flat");

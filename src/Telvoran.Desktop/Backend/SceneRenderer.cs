@@ -14,17 +14,23 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly SceneDrawList _scene = new();
     readonly GpuMeshes _meshes = new();
     readonly GpuTextures _textures;
-    // One lit shader per shadow mode (none, hard, soft); each frame draws with the one its shadows need.
-    readonly LitShader[] _shaders = { new(0), new(1), new(2) };
+    // One lit shader per shadow mode (none, hard, soft) and fog (on, off), made when first needed; each
+    // frame draws with the one its shadows and fog need.
+    readonly LitShader?[] _shaders = new LitShader?[6];
     LitShader _shader;
+    // Items that no shadow can reach are drawn with the variant that reads no map.
+    LitShader _unshadowed;
+    float _shadowReach;
     readonly ShadowMap? _shadows;
     RMaterial _material;
+    Shader _flat;
 
     public SceneRenderer(GpuTextures textures)
     {
         _textures = textures;
-        _shader = _shaders[0];
+        _shader = _unshadowed = Variant(0, fog: false);
         _material = Raylib.LoadMaterialDefault();
+        _flat = _material.Shader;
         if (!_shader.IsValid) return;
         _material.Shader = _shader.Shader;
         _shadows = new ShadowMap();
@@ -40,33 +46,41 @@ public sealed unsafe class SceneRenderer : IDisposable
         var camera = _scene.Camera;
         if (!camera.Exists)
         {
-            Raylib.ClearBackground(WindowRenderer.ToRaylib(_scene.SkyHorizon));
+            FrameClear.Clear(WindowRenderer.ToRaylib(_scene.SkyHorizon));
             DrawSkyFlat(width, height, WindowRenderer.ToRaylib(_scene.SkyTop), WindowRenderer.ToRaylib(_scene.SkyHorizon), height * 0.5f);
             return;
         }
         bool sky = camera.ClearFlags != CameraClearFlags.SolidColor;
-        Raylib.ClearBackground(WindowRenderer.ToRaylib(sky ? _scene.SkyHorizon : camera.Background));
+        FrameClear.Clear(WindowRenderer.ToRaylib(sky ? _scene.SkyHorizon : camera.Background));
 
         Rlgl.DrawRenderBatchActive();
-        int shadowMode = _shadows?.Render(engine, _scene, _meshes, width, height) ?? 0;
-        _shader = _shaders[shadowMode].IsValid ? _shaders[shadowMode] : _shaders[0];
-        if (_shader.IsValid) _material.Shader = _shader.Shader;
+        int shadowMode = DrawProbe.Skip("shadows") ? 0 : _shadows?.Render(engine, _scene, _meshes, width, height) ?? 0;
+        if (DrawProbe.Skip("shadowsample")) shadowMode = 0;
+        var wanted = Variant(shadowMode, _scene.Fog.Enabled);
+        _unshadowed = Variant(0, _scene.Fog.Enabled);
+        if (!_unshadowed.IsValid) _unshadowed = Variant(0, fog: false);
+        _shader = wanted.IsValid ? wanted : _unshadowed;
+        _shadowReach = _shader == _unshadowed ? -1f : _scene.Light.ShadowDistance;
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         SetCameraMatrices(camera);
         Rlgl.EnableDepthTest();
 
         _shader.SetFrame(_scene);
-        if (shadowMode != 0 && _shader == _shaders[shadowMode]) _shadows?.Bind(_shader.Shader);
+        if (_shader != _unshadowed)
+        {
+            _unshadowed.SetFrame(_scene);
+            _shadows?.Bind(_shader.Shader);
+        }
         // Blending reads back every pixel it writes; opaque geometry and the sky have nothing to blend with.
         Rlgl.DisableColorBlend();
         DrawOpaque();
         // The sky goes in behind what is drawn, so only the pixels that show it are shaded.
-        if (sky) DrawSkyBehind(camera);
+        if (sky && !DrawProbe.Skip("sky")) DrawSkyBehind(camera);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
-        foreach (ref readonly var item in _scene.Transparent) DrawItem(item);
+        if (!DrawProbe.Skip("transparent")) foreach (ref readonly var item in _scene.Transparent) DrawItem(item);
         Rlgl.EnableDepthMask();
 
         Rlgl.DrawRenderBatchActive();
@@ -78,10 +92,23 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
     }
 
+    /// <summary>Whether shadows can fall on the item: it takes them, and part of it lies within the shadow distance.</summary>
+    bool Receives(in DrawItem item)
+    {
+        if (_shadowReach < 0f || !item.ReceiveShadows) return false;
+        var eye = _scene.Camera.Position;
+        var box = item.WorldBounds;
+        return Vector3.DistanceSquared(eye, Vector3.Clamp(eye, box.min, box.max)) <= _shadowReach * _shadowReach;
+    }
+
+    LitShader Variant(int shadowMode, bool fog) => _shaders[shadowMode * 2 + (fog ? 1 : 0)] ??= new LitShader(shadowMode, fog);
+
     /// <summary>The opaque geometry of the frame, near to far; the one place that submits it.</summary>
     void DrawOpaque()
     {
-        foreach (ref readonly var item in _scene.Opaque) DrawItem(item);
+        if (DrawProbe.Skip("opaque")) return;
+        foreach (ref readonly var item in _scene.Opaque)
+            if (!DrawProbe.Any || !DrawProbe.SkipItem(item.Mesh.triangleCount, item.Material.name)) DrawItem(item);
     }
 
     static void SetCameraMatrices(in CameraView camera)
@@ -98,9 +125,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         var material = item.Material;
         var map = &_material.Maps[(int)MaterialMapIndex.Albedo];
         map->Color = WindowRenderer.ToRaylib(material.color);
-        map->Texture = material.mainTexture is { } texture ? _textures.Get(texture) : new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        _shader.SetMaterial(material);
-        _shadows?.SetReceiver(item.ReceiveShadows);
+        map->Texture = material.mainTexture is { } texture ? _textures.Get(texture, surface: true) : new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var shader = Receives(item) ? _shader : _unshadowed;
+        if (shader.IsValid) _material.Shader = DrawProbe.Skip("lit") ? _flat : shader.Shader;
+        shader.SetMaterial(material);
         if (material.doubleSided) Rlgl.DisableBackfaceCulling();
         var world = Matrix4x4.Transpose(item.World);
         foreach (var part in _meshes.Get(item.Mesh)) Raylib.DrawMesh(part, _material, world);
@@ -179,7 +207,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         _meshes.Dispose();
         _shadows?.Dispose();
-        foreach (var shader in _shaders) shader.Dispose();
+        foreach (var shader in _shaders) shader?.Dispose();
         // The default material's shader and texture belong to Raylib; only its map array is ours.
         Raylib.MemFree(_material.Maps);
     }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RMaterial = Raylib_cs.Material;
 
@@ -5,10 +6,10 @@ namespace Telvoran.Desktop.Backend;
 
 /// <summary>
 /// The directional light's shadow map: the shadow casters near the camera drawn once more, from the light,
-/// into a depth texture that <see cref="LitShader"/> compares against. Hard shadows take one sample, soft
-/// ones a 4x4 filtered block. The map follows the camera and snaps to whole texels so edges do not crawl.
+/// into a depth texture that <see cref="LitShader"/> compares against. Hard shadows compare the nearest
+/// texel, soft ones blend the comparisons of the four nearest. The map follows the camera and snaps to whole texels so edges do not crawl.
 /// </summary>
-public sealed unsafe class ShadowMap : IDisposable
+public sealed unsafe partial class ShadowMap : IDisposable
 {
     /// <summary>The texture unit the map is bound to while the scene is drawn; Raylib's materials use the low ones.</summary>
     public const int TextureSlot = 7;
@@ -48,31 +49,20 @@ public sealed unsafe class ShadowMap : IDisposable
         #endif
         """;
 
-    /// <summary>For the lit fragment shader: how much of the direct light reaches this pixel.</summary>
+    /// <summary>For the lit fragment shader: how much of the direct light reaches this pixel. The map is read
+    /// through a comparing sampler: the driver compares the four nearest texels and blends the results for
+    /// soft shadows (linear filtering) or compares the nearest one for hard ones, in one texture read.</summary>
     public const string FragmentCode = """
         #if SHADOWS > 0
         in vec3 fragShadow;
-        uniform sampler2D shadowMap;
-        uniform int shadowReceive;
+        uniform sampler2DShadow shadowMap;
         uniform vec3 shadowParams;   // texel size in uv, strength, distance
         float ShadowVisibility(float distanceToEye)
         {
-            if (shadowReceive == 0 || distanceToEye > shadowParams.z) return 1.0;
             vec3 c = fragShadow;
-            if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
-            float bias = 0.0004;
-        #if SHADOWS == 1
-            float lit = c.z - bias > texture(shadowMap, c.xy).r ? 0.0 : 1.0;
-        #else
-            // Four taps a texel apart on the diagonals: a soft edge at a quarter of the cost of a full block.
-            float lit = 0.0;
-            vec2 t = vec2(shadowParams.x);
-            lit += c.z - bias > texture(shadowMap, c.xy + vec2(-t.x, -t.y)).r ? 0.0 : 1.0;
-            lit += c.z - bias > texture(shadowMap, c.xy + vec2(t.x, -t.y)).r ? 0.0 : 1.0;
-            lit += c.z - bias > texture(shadowMap, c.xy + vec2(-t.x, t.y)).r ? 0.0 : 1.0;
-            lit += c.z - bias > texture(shadowMap, c.xy + vec2(t.x, t.y)).r ? 0.0 : 1.0;
-            lit *= 0.25;
-        #endif
+            // Outside the map, and past the shadow distance (where the fade below has reached 1), all is lit:
+            // the comparison against the border is cheaper than a branch, which a software driver runs anyway.
+            float lit = texture(shadowMap, vec3(c.xy, c.z - 0.0004));
             // Fade out towards the end of the shadow distance so the edge of the map never shows.
             float fade = clamp((distanceToEye - shadowParams.z * 0.8) / (shadowParams.z * 0.2), 0.0, 1.0);
             return mix(mix(1.0, lit, shadowParams.y), 1.0, fade);
@@ -83,7 +73,7 @@ public sealed unsafe class ShadowMap : IDisposable
         """;
 
     /// <summary>Where a lit shader variant keeps the map's uniforms.</summary>
-    readonly record struct Locations(int Map, int LightVP, int Receive, int Params, int Offset);
+    readonly record struct Locations(int Map, int LightVP, int Params, int Offset);
 
     readonly Shader _depth;
     RMaterial _material;
@@ -93,8 +83,22 @@ public sealed unsafe class ShadowMap : IDisposable
     Vector3 _params;
     float _normalOffset;
     readonly Dictionary<uint, Locations> _locations = new();
-    Shader _bound;
     Locations _at;
+    bool _linear;
+
+    // The comparing sampler's settings are plain GL texture parameters, which Raylib does not pass on.
+    const int GlTexture2D = 0x0DE1, GlMinFilter = 0x2801, GlMagFilter = 0x2800, GlNearest = 0x2600, GlLinear = 0x2601,
+        GlWrapS = 0x2802, GlWrapT = 0x2803, GlClampToBorder = 0x812D, GlBorderColor = 0x1004,
+        GlCompareMode = 0x884C, GlCompareRefToTexture = 0x884E, GlCompareFunc = 0x884D, GlLequal = 0x0203;
+
+    [LibraryImport("libGL.so.1")]
+    private static partial void glBindTexture(int target, uint texture);
+
+    [LibraryImport("libGL.so.1")]
+    private static partial void glTexParameteri(int target, int name, int value);
+
+    [LibraryImport("libGL.so.1")]
+    private static partial void glTexParameterfv(int target, int name, float* values);
 
     public ShadowMap()
     {
@@ -106,11 +110,12 @@ public sealed unsafe class ShadowMap : IDisposable
     /// <summary>Whether the last frame drew a map (false: the light casts none, or the map could not be made).</summary>
     public bool Active { get; private set; }
 
+    // A software driver pays for every texel of the map twice a frame (drawing and reading, where a big map
+    // misses the caches): 2048 squared cost 3 ms more than 1024 with the soft filter in the sampler.
     public static int SizeFor(LightShadowResolution resolution) => resolution switch
     {
-        LightShadowResolution.Low => 1024,
-        LightShadowResolution.Medium => 2048,
-        _ => 4096,
+        LightShadowResolution.Low or LightShadowResolution.Medium => 1024,
+        _ => 2048,
     };
 
     /// <summary>Draws the map for this frame; leaves Raylib's matrices and viewport as it found them. Returns
@@ -120,7 +125,6 @@ public sealed unsafe class ShadowMap : IDisposable
         var light = scene.Light;
         var camera = scene.Camera;
         Active = false;
-        _bound = default;
         if (!light.Exists || light.Shadows == LightShadows.None || light.ShadowDistance <= 0 || !camera.Exists || !Ensure(SizeFor(light.ShadowResolution)))
             return 0;
 
@@ -170,7 +174,9 @@ public sealed unsafe class ShadowMap : IDisposable
         float texelMetres = 2f * radius / _size;
         _params = new Vector3(1f / _size, Math.Clamp(light.ShadowStrength, 0f, 1f), distance);
         _normalOffset = texelMetres * 1.5f;
-        return light.Shadows == LightShadows.Soft ? 2 : 1;
+        bool soft = light.Shadows == LightShadows.Soft;
+        if (soft != _linear) SetFilter(soft);
+        return soft ? 2 : 1;
     }
 
     /// <summary>Binds the map for the scene pass drawn with <paramref name="lit"/>, the variant <see cref="Render"/> asked for.</summary>
@@ -180,11 +186,9 @@ public sealed unsafe class ShadowMap : IDisposable
         if (!_locations.TryGetValue(lit.Id, out _at))
         {
             _at = new Locations(Raylib.GetShaderLocation(lit, "shadowMap"), Raylib.GetShaderLocation(lit, "lightVP"),
-                Raylib.GetShaderLocation(lit, "shadowReceive"), Raylib.GetShaderLocation(lit, "shadowParams"),
-                Raylib.GetShaderLocation(lit, "shadowNormalOffset"));
+                Raylib.GetShaderLocation(lit, "shadowParams"), Raylib.GetShaderLocation(lit, "shadowNormalOffset"));
             _locations[lit.Id] = _at;
         }
-        _bound = lit;
         Rlgl.ActiveTextureSlot(TextureSlot);
         Rlgl.EnableTexture(_texture);
         Rlgl.ActiveTextureSlot(0);
@@ -204,10 +208,29 @@ public sealed unsafe class ShadowMap : IDisposable
         Rlgl.ActiveTextureSlot(0);
     }
 
-    /// <summary>Per drawn item: whether shadows fall on it.</summary>
-    public void SetReceiver(bool receives)
+    /// <summary>The map compares in the sampler; beyond its edges it reads as far away, so all is lit there.</summary>
+    void SetCompare()
     {
-        if (_bound.Id != 0) Raylib.SetShaderValue(_bound, _at.Receive, receives ? 1 : 0, ShaderUniformDataType.Int);
+        float* far = stackalloc float[] { 1f, 1f, 1f, 1f };
+        glBindTexture(GlTexture2D, _texture);
+        glTexParameteri(GlTexture2D, GlCompareMode, GlCompareRefToTexture);
+        glTexParameteri(GlTexture2D, GlCompareFunc, GlLequal);
+        glTexParameteri(GlTexture2D, GlWrapS, GlClampToBorder);
+        glTexParameteri(GlTexture2D, GlWrapT, GlClampToBorder);
+        glTexParameterfv(GlTexture2D, GlBorderColor, far);
+        glBindTexture(GlTexture2D, 0);
+        SetFilter(false);
+    }
+
+    /// <summary>Linear: the sampler blends the comparisons of the four nearest texels (soft edges); nearest: one (hard).</summary>
+    void SetFilter(bool linear)
+    {
+        _linear = linear;
+        int filter = linear ? GlLinear : GlNearest;
+        glBindTexture(GlTexture2D, _texture);
+        glTexParameteri(GlTexture2D, GlMinFilter, filter);
+        glTexParameteri(GlTexture2D, GlMagFilter, filter);
+        glBindTexture(GlTexture2D, 0);
     }
 
     /// <summary>Orthographic view from the light over a square of <paramref name="radius"/> round <paramref name="centre"/>,
@@ -249,6 +272,7 @@ public sealed unsafe class ShadowMap : IDisposable
             return false;
         }
         _size = size;
+        SetCompare();
         return true;
     }
 

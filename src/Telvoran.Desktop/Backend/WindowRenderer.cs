@@ -25,7 +25,7 @@ public sealed class WindowRenderer : IDisposable
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         _textures.BeginFrame();
         _scene.Draw(engine, w, h);
-        _ui.Draw(engine.UI, w, h);
+        if (!DrawProbe.Skip("ui")) _ui.Draw(engine.UI, w, h);
     }
 
     internal static RColor ToRaylib(Telvoran.Engine.Color c)

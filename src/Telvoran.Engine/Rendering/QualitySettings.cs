@@ -2,8 +2,8 @@ namespace Telvoran.Engine;
 
 public enum ShadowQuality { Disable, HardOnly, All }
 
-/// <summary>How surface textures are sampled, cheapest first: bilinear, trilinear through mipmaps, anisotropic.</summary>
-public enum TextureFiltering { Bilinear, Trilinear, Anisotropic }
+/// <summary>How surface textures are sampled, cheapest first: the nearest texel, bilinear, trilinear through mipmaps, anisotropic.</summary>
+public enum TextureFiltering { Point, Bilinear, Trilinear, Anisotropic }
 
 /// <summary>What one quality level lets the backend spend.</summary>
 /// <param name="Shadows">Which shadows are drawn at all; soft ones fall back to hard under HardOnly.</param>
@@ -31,8 +31,8 @@ public static class QualitySettings
 
     static readonly QualityLevel[] Levels =
     {
-        new("Very Low", ShadowQuality.Disable, 0f, 300f, 90f, TextureFiltering.Bilinear, 0),
-        new("Low", ShadowQuality.Disable, 0f, 450f, 150f, TextureFiltering.Bilinear, 0),
+        new("Very Low", ShadowQuality.Disable, 0f, 300f, 90f, TextureFiltering.Point, 0),
+        new("Low", ShadowQuality.Disable, 0f, 450f, 150f, TextureFiltering.Point, 0),
         new("Medium", ShadowQuality.HardOnly, 60f, 700f, 260f, TextureFiltering.Trilinear, 0),
         new("High", ShadowQuality.HardOnly, 80f, 900f, 400f, TextureFiltering.Trilinear, 2),
         new("Very High", ShadowQuality.All, 110f, 1400f, float.PositiveInfinity, TextureFiltering.Trilinear, 4),

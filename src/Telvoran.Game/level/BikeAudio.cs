@@ -115,10 +115,41 @@ public class CarControl : Component
         if (carController == null) return;
         var kit = GetComponent<BikeController>();
         if (kit != null && !kit.activeControl) return;
+        if (M_PlayerController.levelfinishTriggered && GetComponent<M_PlayerController>() != null)
+        {
+            BrakeOnRunout();
+            return;
+        }
         float steer = Input.GetAxis("Horizontal");
         float pedal = Input.GetAxis("Vertical");
         float handbrake = Input.GetAxis("Jump");
         carController.Move(pedal, pedal, handbrake, steer);
+    }
+
+    // Where the car comes to rest after the finish: this far before the course's end point (the end of the deck).
+    const float StopShortOfEnd = 8f;
+
+    /// <summary>
+    /// After the finish the run is over: the controls are let go and the car is slowed evenly so that it
+    /// stands still a few metres before the end of the deck, whatever speed it crossed the line at
+    /// (a fast car would otherwise hit the end of the course at full speed).
+    /// </summary>
+    void BrakeOnRunout()
+    {
+        carController!.Move(0f, 0f, 0f, 0f);
+        var body = GetComponent<Rigidbody>();
+        var end = MissionController.max?.LevelEndPoint;
+        if (body == null || end == null) return;
+        var v = body.velocity;
+        var flat = new Vector3(v.X, 0f, v.Z);
+        float speed = flat.Length();
+        if (speed < 0.05f) return;
+        var toEnd = end.transform.position - transform.position;
+        float room = MathF.Max(1f, new Vector3(toEnd.X, 0f, toEnd.Z).Length() - StopShortOfEnd);
+        // Constant deceleration that ends at rest in the room left: v² = 2·a·d.
+        float step = Time.fixedDeltaTime;
+        float slow = MathF.Min(speed, speed * speed / (2f * room) * step);
+        body.AddForce(-flat / speed * slow, ForceMode.VelocityChange);
     }
 }
 

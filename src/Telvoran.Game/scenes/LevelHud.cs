@@ -7,7 +7,9 @@ namespace Telvoran.Game;
 /// </summary>
 public static class LevelHud
 {
-    // The course comes up out of black over its first second; the fade takes no clicks.
+    // The course comes up out of black over its first second; the fade takes no clicks. The fade leaves its
+    // image at a last alpha close to 0, so the cover takes itself away once the fade is over: a screen-wide
+    // blend every frame costs a software driver about as much as the whole HUD.
     static void BuildFadeIn()
     {
         var canvas = UiKit.Canvas("LevelFade", 15);
@@ -18,6 +20,7 @@ public static class LevelHud
         var fader = fade.AddComponent<FadeInOUt>();
         fader.ImageToChangeAlpha = image;
         fader.notLoop = true;
+        fade.AddComponent<FadeImage>();
     }
 
     public static void Build(M_GameManager gm, GameOverController results, PreLevelFail preLevel)

@@ -112,32 +112,43 @@ sealed class FfmpegVideoStream : IVideoStream
             }
             _process = process;
         }
-        using var _ = process;
-        process.ErrorDataReceived += (_, e) => KeepStderr(e.Data);
-        process.BeginErrorReadLine();
-        using var watchdog = new Timer(_ =>
+        // Process.Dispose leaves a standard output read this way open, and a stream being closed may not reach
+        // Kill before the process object is gone: so a closed stream's decoder is ended here, before Dispose.
+        try
         {
-            if (!_gotPicture) Fail("the video decoder gave no picture within " + FirstPictureWithin.TotalSeconds + " s");
-            lock (_lock) if (!_gotPicture && !_disposed) Kill(process);
-        }, null, FirstPictureWithin, Timeout.InfiniteTimeSpan);
-
-        var output = process.StandardOutput.BaseStream;
-        while (true)
-        {
-            if (!ReadPicture(output)) break;
-            lock (_lock)
+            process.ErrorDataReceived += (_, e) => KeepStderr(e.Data);
+            process.BeginErrorReadLine();
+            using var watchdog = new Timer(_ =>
             {
-                while (_hasReady && !_disposed) Monitor.Wait(_lock);
-                if (_disposed) return;
-                (_filling, _ready) = (_ready, _filling);
-                _hasReady = true;
-                _gotPicture = true;
+                if (!_gotPicture) Fail("the video decoder gave no picture within " + FirstPictureWithin.TotalSeconds + " s");
+                lock (_lock) if (!_gotPicture && !_disposed) Kill(process);
+            }, null, FirstPictureWithin, Timeout.InfiniteTimeSpan);
+
+            var output = process.StandardOutput.BaseStream;
+            while (true)
+            {
+                if (!ReadPicture(output)) break;
+                lock (_lock)
+                {
+                    while (_hasReady && !_disposed) Monitor.Wait(_lock);
+                    if (_disposed) return;
+                    (_filling, _ready) = (_ready, _filling);
+                    _hasReady = true;
+                    _gotPicture = true;
+                }
             }
+            process.WaitForExit();
+            lock (_lock) if (_disposed) return;
+            if (process.ExitCode != 0) Fail("the video decoder stopped with code " + process.ExitCode + Stderr());
+            else if (!_gotPicture) Fail("the video has no picture" + Stderr());
         }
-        process.WaitForExit();
-        lock (_lock) if (_disposed) return;
-        if (process.ExitCode != 0) Fail("the video decoder stopped with code " + process.ExitCode + Stderr());
-        else if (!_gotPicture) Fail("the video has no picture" + Stderr());
+        finally
+        {
+            bool closed;
+            lock (_lock) closed = _disposed;
+            if (closed) Kill(process);
+            process.Dispose();
+        }
     }
 
     bool ReadPicture(Stream output)

@@ -42,8 +42,11 @@ public sealed class VideoDecoderTests : IDisposable
         throw new TimeoutException("neither a picture nor an error within " + seconds + " s");
     }
 
-    /// <summary>The ffmpeg processes this test process has started and that still run.</summary>
-    static int RunningDecoders() => Directory.GetDirectories("/proc").Count(d =>
+    /// <summary>
+    /// The ffmpeg processes that still run on this test's cache folder; other tests in this process may run
+    /// decoders of their own at the same time.
+    /// </summary>
+    int RunningDecoders() => Directory.GetDirectories("/proc").Count(d =>
     {
         try
         {
@@ -51,7 +54,8 @@ public sealed class VideoDecoderTests : IDisposable
             int close = stat.LastIndexOf(')');
             var fields = stat[(close + 2)..].Split(' ');
             return stat.Contains("(ffmpeg)", StringComparison.Ordinal) && fields[0] != "Z"
-                && int.Parse(fields[1], CultureInfo.InvariantCulture) == Environment.ProcessId;
+                && int.Parse(fields[1], CultureInfo.InvariantCulture) == Environment.ProcessId
+                && File.ReadAllText(Path.Combine(d, "cmdline")).Contains(_cache, StringComparison.Ordinal);
         }
         catch (Exception) { return false; }
     });
@@ -59,8 +63,6 @@ public sealed class VideoDecoderTests : IDisposable
     [Fact]
     public void Every_shipped_clip_decodes_and_disposing_the_decoder_ends_its_processes()
     {
-        // Decoders of the tests before may still be on their way out.
-        SpinWait.SpinUntil(() => RunningDecoders() == 0, TimeSpan.FromSeconds(5));
         var decoder = new FfmpegVideoDecoder(_layer, _cache);
         var streams = Directory.GetFiles(Path.Combine(_content, "videos")).Select(f => decoder.Open("content:videos/" + Path.GetFileName(f), 320, 180, loop: true)).ToList();
         Assert.Equal(4, streams.Count);

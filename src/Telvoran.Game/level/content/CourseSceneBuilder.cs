@@ -46,7 +46,8 @@ public static class CourseSceneBuilder
             mainTexture = TextureFactory.Noise(64, 21, Shade(Islands.For(look.Islands).Top, 1.22f), Shade(Islands.For(look.Islands).Top, 0.84f), 6, "island top"),
         };
         public readonly Material Sand = new("island shore", Islands.For(look.Islands).Shore);
-        public readonly Material Cloud = new("cloud", new Color(1f, 1f, 1f, 0.9f)) { unlit = true };
+        // Clouds take half the sun's colour, so a low sun tints them with the fog off as well as on.
+        public readonly Material Cloud = new("cloud", Color.Lerp(Color.white, look.Sun, 0.5f).WithAlpha(0.9f)) { unlit = true };
         public readonly Material Gate = new("gate", Color.white)
         {
             mainTexture = TextureFactory.Checker(64, 8, Color.white, Color.FromHex(0x111111), "finish checker"),
@@ -383,7 +384,7 @@ public static class CourseSceneBuilder
         var sand = new List<(Mesh, Matrix4x4)>();
         var clouds = new List<(Mesh, Matrix4x4)>();
         // Clouds are coarse on purpose: soft, far off and flattened, more triangles would not show.
-        var hill = Mesh.Sphere(1f, 8, 14);
+        var hill = AboveSea(Mesh.Sphere(1f, 8, 14), -0.3f);
         var puff = Mesh.Sphere(1f, 4, 7);
         var path = layout.Path;
         if (path.Count < 2) return;
@@ -410,6 +411,42 @@ public static class CourseSceneBuilder
         AddMerged(scenery, "Islands", grass, Materials.Grass);
         AddMerged(scenery, "Beaches", sand, Materials.Sand);
         AddMerged(scenery, "Clouds", clouds, Materials.Cloud);
+    }
+
+    /// <summary>
+    /// The part of a hill at the sea surface (y = 0, its centre) and above: triangles wholly below
+    /// <paramref name="keepAbove"/> (a fraction of its height) lie under the sea, yet would be drawn before it.
+    /// </summary>
+    static Mesh AboveSea(Mesh mesh, float keepAbove)
+    {
+        var v = mesh.vertices;
+        var t = mesh.triangles;
+        var map = new int[v.Length];
+        Array.Fill(map, -1);
+        var kept = new List<int>();
+        int used = 0;
+        for (int i = 0; i < t.Length; i += 3)
+        {
+            if (v[t[i]].Y < keepAbove && v[t[i + 1]].Y < keepAbove && v[t[i + 2]].Y < keepAbove) continue;
+            for (int k = 0; k < 3; k++)
+            {
+                if (map[t[i + k]] < 0) map[t[i + k]] = used++;
+                kept.Add(map[t[i + k]]);
+            }
+        }
+        var vertices = new Vector3[used];
+        var normals = new Vector3[used];
+        var uv = new Vector2[used];
+        for (int i = 0; i < v.Length; i++)
+        {
+            if (map[i] < 0) continue;
+            vertices[map[i]] = v[i];
+            normals[map[i]] = mesh.normals[i];
+            uv[map[i]] = mesh.uv[i];
+        }
+        var top = new Mesh(mesh.name + " above sea");
+        top.SetGeometry(vertices, normals, uv, kept.ToArray());
+        return top;
     }
 
     static bool TooClose(IReadOnlyList<PathPoint> path, Vector3 at, float distance)

@@ -87,10 +87,26 @@ public class AiCars_Manager_qx : Component
     {
         if (car == null || car.gameObject.IsDestroyed) return false;
         counter = TrackPlayback.Show(car, poses, rots, Time.timeAsDouble - start);
+        HideInFrontOfTheCamera(car);
         if (counter < poses.Length) return true;
         GameLog.Error("reached end frame AI");
         Destroy(car.gameObject);
         return false;
+    }
+
+    /// <summary>
+    /// A ghost car closer to the follow camera than the player's own vehicle would sit between them and fill
+    /// the screen (it passes through the player), so it is not drawn until it is out of the way.
+    /// </summary>
+    static void HideInFrontOfTheCamera(Transform car)
+    {
+        var camera = Camera.main;
+        var player = M_PlayerController.max;
+        if (camera == null || !player.Exists()) return;
+        var eye = camera.transform.position;
+        float toPlayer = Vector3.Distance(eye, player.transform.position);
+        bool inTheWay = Vector3.Distance(eye, car.position) < toPlayer * 0.8f;
+        if (car.gameObject.activeSelf == inTheWay) car.gameObject.SetActive(!inTheWay);
     }
 
     public void prepareAICar1()
