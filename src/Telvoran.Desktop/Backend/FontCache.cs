@@ -7,7 +7,8 @@ namespace Telvoran.Desktop.Backend;
 /// <summary>
 /// The shipped TTF font rasterised at a few sizes, loaded when first asked for. Text is drawn from the size at or
 /// just above the one wanted, so small and large text both stay sharp. Strings are encoded into one reused
-/// buffer, so drawing text allocates nothing per frame.
+/// buffer, so drawing text allocates nothing per frame. Atlases the first screen needs can be rasterised on
+/// other threads while the window opens (<see cref="Prepare"/>); only their upload waits for the window.
 /// </summary>
 public sealed unsafe class FontCache : IDisposable
 {
@@ -19,6 +20,7 @@ public sealed unsafe class FontCache : IDisposable
     readonly string?[] _paths = new string?[2];
     readonly Font[] _fonts = new Font[Sizes.Length * 2];
     readonly bool[] _loaded = new bool[Sizes.Length * 2];
+    readonly Task<RasterisedFont?>?[] _preparing = new Task<RasterisedFont?>?[Sizes.Length * 2];
     byte[] _utf8 = new byte[256];
     bool _warned;
 
@@ -56,17 +58,43 @@ public sealed unsafe class FontCache : IDisposable
         fixed (byte* p = Encode(text)) Raylib.DrawTextEx(font, (sbyte*)p, position, size, 0f, color);
     }
 
+    /// <summary>
+    /// Starts rasterising the atlases for these sizes on the thread pool; needs no window. The atlases are
+    /// uploaded when first drawn, on the window's thread, and come out as a load on first use makes them.
+    /// </summary>
+    public void Prepare(IEnumerable<(float Size, bool Bold)> wanted)
+    {
+        foreach (var (size, bold) in wanted)
+        {
+            int weight = bold ? 1 : 0;
+            string? path = _paths[weight];
+            int i = SizeIndex(size);
+            int slot = weight * Sizes.Length + i;
+            if (path == null || _loaded[slot] || _preparing[slot] != null) continue;
+            int pixels = Sizes[i];
+            _preparing[slot] = Task.Run(() => RasterisedFont.Make(path, pixels, Codepoints));
+        }
+    }
+
+    static int SizeIndex(float size)
+    {
+        int i = 0;
+        while (i < Sizes.Length - 1 && Sizes[i] < size) i++;
+        return i;
+    }
+
     Font Pick(float size, bool bold)
     {
         int weight = bold ? 1 : 0;
         if (_paths[weight] == null) return Raylib.GetFontDefault();
-        int i = 0;
-        while (i < Sizes.Length - 1 && Sizes[i] < size) i++;
+        int i = SizeIndex(size);
         int slot = weight * Sizes.Length + i;
         if (!_loaded[slot])
         {
             _loaded[slot] = true;
-            var font = Raylib.LoadFontEx(_paths[weight]!, Sizes[i], Codepoints, Codepoints.Length);
+            var prepared = _preparing[slot]?.GetAwaiter().GetResult();
+            _preparing[slot] = null;
+            var font = prepared != null ? prepared.Upload() : Raylib.LoadFontEx(_paths[weight]!, Sizes[i], Codepoints, Codepoints.Length);
             if (Raylib.IsFontValid(font))
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
             else
@@ -106,6 +134,11 @@ public sealed unsafe class FontCache : IDisposable
 
     public void Dispose()
     {
+        for (int i = 0; i < _preparing.Length; i++)
+        {
+            _preparing[i]?.GetAwaiter().GetResult()?.Free();
+            _preparing[i] = null;
+        }
         var fallback = Raylib.GetFontDefault();
         for (int i = 0; i < _fonts.Length; i++)
             if (_loaded[i] && _fonts[i].Texture.Id != fallback.Texture.Id) Raylib.UnloadFont(_fonts[i]);

@@ -31,6 +31,9 @@ public static class WindowRunner
         var audioOpening = Task.Run(OpenAudio);
         // The settings may still be on their way; the title follows them once they are in.
         string title = new GameSettings().ProductName;
+        // The start-up screen's text sizes are rasterised while the window opens, off its first frame.
+        var fonts = FontCache.FromContent();
+        fonts.Prepare(StartScreenText);
         Raylib.InitWindow(Width, Height, title);
         if (!Raylib.IsWindowReady())
         {
@@ -38,6 +41,7 @@ public static class WindowRunner
             GameLog.Error(message);
             Console.Error.WriteLine("telvoran: " + message);
             starting.GetAwaiter().GetResult(); // the game's own start-up ends before the run does
+            fonts.Dispose();
             if (audioOpening.GetAwaiter().GetResult()) Raylib.CloseAudioDevice();
             return ExitCodes.Fault;
         }
@@ -54,7 +58,7 @@ public static class WindowRunner
             // Escape is the game's back key, not a way out of the window.
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(320, 180);
-            using var renderer = new WindowRenderer(FontCache.FromContent());
+            using var renderer = new WindowRenderer(fonts);
             engine.UI.TextMeasurer = new FontMeasurer(renderer.Fonts);
             using var sound = audio ? new RaylibAudioBackend() : null;
             if (sound != null) engine.Audio.SetBackend(sound);
@@ -70,10 +74,13 @@ public static class WindowRunner
         }
         finally
         {
+            fonts.Dispose(); // the renderer has done so already, unless the game could not start
             if (audio) Raylib.CloseAudioDevice();
             Raylib.CloseWindow();
         }
     }
+
+    static readonly (float, bool)[] StartScreenText = [(24, true), (32, true), (48, true), (96, true)];
 
     static int Loop(GameContext context, RunLimits limits, WindowRenderer renderer, bool capped)
     {
