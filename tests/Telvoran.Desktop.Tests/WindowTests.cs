@@ -74,33 +74,58 @@ public sealed class WindowTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// A window run of the game on a display of its own, past the welcome gift and up to the menu, and a way to
+    /// send it xdotool commands.
+    /// </summary>
+    sealed class MenuInWindow : IDisposable
+    {
+        readonly XServer _x;
+        readonly string _xdotool;
+        public Task<GameProcess.Result> Run { get; }
+
+        public MenuInWindow(string dir, int seconds)
+        {
+            _xdotool = new[] { "/usr/bin/xdotool", "/usr/local/bin/xdotool" }.FirstOrDefault(File.Exists)
+                ?? throw new Xunit.Sdk.XunitException("xdotool is missing (./test installs it)");
+            string data = Path.Combine(dir, "data");
+            PrefStore.Open(Path.Combine(data, "prefs.json"));
+            PrefStore.SetString("IsGotWelcomeGift", "true");
+            PrefStore.Close();
+            string log = Path.Combine(data, "logs", "telvoran.log");
+
+            _x = XServer.Start(1280, 720);
+            var display = _x.Display;
+            Run = Task.Run(() => GameProcess.Run(
+                new[] { "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", data },
+                new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null },
+                TimeSpan.FromSeconds(120)));
+            bool Logged(string text) => File.Exists(log) && ReadShared(log).Contains(text);
+            if (!SpinWait.SpinUntil(() => Logged("TotalUnlockedLevels=") || Run.IsCompleted, TimeSpan.FromSeconds(60)))
+            {
+                _x.Dispose();
+                Assert.Fail("the menu never came up");
+            }
+            Thread.Sleep(500);
+        }
+
+        /// <summary>One xdotool command line, waited for.</summary>
+        public void Xdo(params string[] args)
+        {
+            var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(_xdotool, args) { Environment = { ["DISPLAY"] = _x.Display } })!;
+            p.WaitForExit();
+        }
+
+        public void Dispose() => _x.Dispose();
+    }
+
     [WindowFact]
     public void AQuickClickWhosePressAndReleaseFallInOneFrameStillPressesTheButton()
     {
-        string? xdotool = new[] { "/usr/bin/xdotool", "/usr/local/bin/xdotool" }.FirstOrDefault(File.Exists);
-        Assert.True(xdotool != null, "xdotool is missing (./test installs it)");
-        string data = Path.Combine(_dir, "data");
-        PrefStore.Open(Path.Combine(data, "prefs.json"));
-        PrefStore.SetString("IsGotWelcomeGift", "true");
-        PrefStore.Close();
-        string log = Path.Combine(data, "logs", "telvoran.log");
-
-        using var x = XServer.Start(1280, 720);
-        var run = Task.Run(() => GameProcess.Run(
-            new[] { "--seconds", "8", "--data-dir", data },
-            new Dictionary<string, string?> { ["DISPLAY"] = x.Display, ["WAYLAND_DISPLAY"] = null },
-            TimeSpan.FromSeconds(120)));
-        bool Logged(string text) => File.Exists(log) && ReadShared(log).Contains(text);
-        Assert.True(SpinWait.SpinUntil(() => Logged("TotalUnlockedLevels=") || run.IsCompleted, TimeSpan.FromSeconds(60)), "the menu never came up");
-        Thread.Sleep(500);
-
+        using var menu = new MenuInWindow(_dir, 8);
         // The press and the release back to back, with no pause between: both arrive in one poll of the window.
-        var click = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(xdotool!, ["mousemove", "110", "230", "mousedown", "1", "mouseup", "1"])
-        {
-            Environment = { ["DISPLAY"] = x.Display },
-        })!;
-        click.WaitForExit();
-        var result = run.Result;
+        menu.Xdo("mousemove", "110", "230", "mousedown", "1", "mouseup", "1");
+        var result = menu.Run.Result;
         _output.WriteLine(result.Stdout);
         Assert.True(result.Stdout.Contains("Pressed Play"), "the quick click on PLAY was lost");
         Assert.DoesNotContain("quick mouse clicks may be lost", result.Stdout);
@@ -109,27 +134,10 @@ public sealed class WindowTests : IDisposable
     [WindowFact]
     public void QuickBackspaceAndReturnInATextFieldAreNotLost()
     {
-        string? xdotool = new[] { "/usr/bin/xdotool", "/usr/local/bin/xdotool" }.FirstOrDefault(File.Exists);
-        Assert.True(xdotool != null, "xdotool is missing (./test installs it)");
-        string data = Path.Combine(_dir, "data");
-        PrefStore.Open(Path.Combine(data, "prefs.json"));
-        PrefStore.SetString("IsGotWelcomeGift", "true");
-        PrefStore.Close();
-        string log = Path.Combine(data, "logs", "telvoran.log");
-
-        using var x = XServer.Start(1280, 720);
-        var run = Task.Run(() => GameProcess.Run(
-            new[] { "--seconds", "10", "--data-dir", data },
-            new Dictionary<string, string?> { ["DISPLAY"] = x.Display, ["WAYLAND_DISPLAY"] = null },
-            TimeSpan.FromSeconds(120)));
-        bool Logged(string text) => File.Exists(log) && ReadShared(log).Contains(text);
-        Assert.True(SpinWait.SpinUntil(() => Logged("TotalUnlockedLevels=") || run.IsCompleted, TimeSpan.FromSeconds(60)), "the menu never came up");
-        Thread.Sleep(500);
-
+        using var menu = new MenuInWindow(_dir, 10);
         void Xdo(params string[] args)
         {
-            var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(xdotool!, args) { Environment = { ["DISPLAY"] = x.Display } })!;
-            p.WaitForExit();
+            menu.Xdo(args);
             Thread.Sleep(300);
         }
         // The scores panel's name field; xdotool's key sends each press and release back to back.
@@ -139,7 +147,7 @@ public sealed class WindowTests : IDisposable
         Xdo("key", "BackSpace");
         Xdo("key", "Return");
         Xdo("mousemove", "460", "517", "click", "1");
-        var result = run.Result;
+        var result = menu.Run.Result;
         _output.WriteLine(result.Stdout);
         Assert.Contains("\"userName\":\"ab\"", result.Stdout);
     }
