@@ -13,14 +13,14 @@ namespace Telvoran.Desktop.Backend;
 public sealed unsafe class GpuTextures : IDisposable
 {
     const int EvictAfterFrames = 600;
-    const int GlTextureMinFilter = 0x2801, GlNearest = 0x2600, GlLinear = 0x2601;
+    const int GlTextureMinFilter = 0x2801, GlNearest = 0x2600, GlLinear = 0x2601, GlLinearMipmapNearest = 0x2701;
 
     sealed class Entry
     {
         public int Version = int.MinValue;
         public long LastUsed;
         public RTexture Texture;
-        public bool Repeat, Smooth, Dynamic, Mipmapped;
+        public bool Repeat, Smooth, Dynamic, Mipmapped, OneMip;
         public TextureFilter Filter;
     }
 
@@ -80,10 +80,12 @@ public sealed unsafe class GpuTextures : IDisposable
             Raylib.SetTextureWrap(entry.Texture, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         }
         var filter = FilterFor(texture, entry.Dynamic, surface);
-        if (entry.Smooth != texture.Smooth || entry.Filter != filter)
+        bool oneMip = filter == TextureFilter.Trilinear && surface && QualitySettings.current.Filtering == TextureFiltering.Mipmapped;
+        if (entry.Smooth != texture.Smooth || entry.Filter != filter || entry.OneMip != oneMip)
         {
             entry.Smooth = texture.Smooth;
             entry.Filter = filter;
+            entry.OneMip = oneMip;
             if (filter >= TextureFilter.Trilinear && !entry.Mipmapped)
             {
                 Raylib.GenTextureMipmaps(ref entry.Texture);
@@ -96,6 +98,8 @@ public sealed unsafe class GpuTextures : IDisposable
             // the nearest-mipmap path costs more than the picture gains.
             if (filter == TextureFilter.Bilinear && entry.Mipmapped) Rlgl.TextureParameters(entry.Texture.Id, GlTextureMinFilter, GlLinear);
             if (filter == TextureFilter.Point && entry.Mipmapped) Rlgl.TextureParameters(entry.Texture.Id, GlTextureMinFilter, GlNearest);
+            // Surfaces at the mipmapped level read the nearest mipmap; UI images, shown scaled, keep the blend.
+            if (oneMip) Rlgl.TextureParameters(entry.Texture.Id, GlTextureMinFilter, GlLinearMipmapNearest);
         }
         entry.LastUsed = _frame;
         return entry.Texture;
@@ -111,7 +115,7 @@ public sealed unsafe class GpuTextures : IDisposable
         return QualitySettings.current.Filtering switch
         {
             TextureFiltering.Point => surface ? TextureFilter.Point : TextureFilter.Bilinear,
-            TextureFiltering.Trilinear => TextureFilter.Trilinear,
+            TextureFiltering.Mipmapped or TextureFiltering.Trilinear => TextureFilter.Trilinear,
             TextureFiltering.Anisotropic => TextureFilter.Anisotropic8X,
             _ => TextureFilter.Bilinear,
         };

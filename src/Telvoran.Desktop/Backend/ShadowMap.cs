@@ -60,9 +60,11 @@ public sealed unsafe partial class ShadowMap : IDisposable
         float ShadowVisibility(float distanceToEye)
         {
             vec3 c = fragShadow;
-            // Outside the map, and past the shadow distance (where the fade below has reached 1), all is lit:
-            // the comparison against the border is cheaper than a branch, which a software driver runs anyway.
-            float lit = texture(shadowMap, vec3(c.xy, c.z - 0.0004));
+            // Past the shadow distance the fade below has reached 1: the look-up, most of what a shadow costs a
+            // pixel, is skipped there (the software driver passes a branch by for a block of pixels that all skip
+            // it: the far sea and islands). Outside the map the comparison against the border gives lit.
+            float lit = 1.0;
+            if (distanceToEye < shadowParams.z) lit = texture(shadowMap, vec3(c.xy, c.z - 0.0004));
             // Fade out towards the end of the shadow distance so the edge of the map never shows.
             float fade = clamp((distanceToEye - shadowParams.z * 0.8) / (shadowParams.z * 0.2), 0.0, 1.0);
             return mix(mix(1.0, lit, shadowParams.y), 1.0, fade);

@@ -2,8 +2,9 @@ namespace Telvoran.Engine;
 
 public enum ShadowQuality { Disable, HardOnly, All }
 
-/// <summary>How surface textures are sampled, cheapest first: the nearest texel, bilinear, trilinear through mipmaps, anisotropic.</summary>
-public enum TextureFiltering { Point, Bilinear, Trilinear, Anisotropic }
+/// <summary>How surface textures are sampled, cheapest first: the nearest texel, bilinear, bilinear in the nearest
+/// mipmap, trilinear (blending two mipmaps), anisotropic.</summary>
+public enum TextureFiltering { Point, Bilinear, Mipmapped, Trilinear, Anisotropic }
 
 /// <summary>What one quality level lets the backend spend.</summary>
 /// <param name="Shadows">Which shadows are drawn at all; soft ones fall back to hard under HardOnly.</param>
@@ -18,8 +19,10 @@ public sealed record QualityLevel(string Name, ShadowQuality Shadows, float Shad
 /// <summary>
 /// The engine's quality table and the level in force. Back to the default level for each new engine. The
 /// game's presets use levels 0 and 1 (low: no shadows, short sight), 2 (medium: hard shadows) and 4
-/// (high: soft shadows, the whole course in sight, mipmapped textures). Anisotropic filtering is left to the
-/// top level: in software GL it costs more than the whole shadow pass.
+/// (high: soft shadows, the whole course in sight, mipmapped textures). Medium and high read surfaces from the
+/// nearest mipmap: blending two (trilinear) cost a software driver about a twentieth of the frame for a
+/// difference the screenshots do not show. Anisotropic filtering is left to the top level: in software GL it
+/// costs more than the whole shadow pass.
 /// </summary>
 public static class QualitySettings
 {
@@ -33,9 +36,9 @@ public static class QualitySettings
     {
         new("Very Low", ShadowQuality.Disable, 0f, 300f, 90f, TextureFiltering.Point, 0),
         new("Low", ShadowQuality.Disable, 0f, 450f, 150f, TextureFiltering.Point, 0),
-        new("Medium", ShadowQuality.HardOnly, 60f, 700f, 260f, TextureFiltering.Trilinear, 0),
+        new("Medium", ShadowQuality.HardOnly, 60f, 700f, 260f, TextureFiltering.Mipmapped, 0),
         new("High", ShadowQuality.HardOnly, 80f, 900f, 400f, TextureFiltering.Trilinear, 2),
-        new("Very High", ShadowQuality.All, 110f, 1400f, float.PositiveInfinity, TextureFiltering.Trilinear, 4),
+        new("Very High", ShadowQuality.All, 110f, 1400f, float.PositiveInfinity, TextureFiltering.Mipmapped, 4),
         new("Ultra", ShadowQuality.All, 150f, 1400f, float.PositiveInfinity, TextureFiltering.Anisotropic, 8),
     };
 
