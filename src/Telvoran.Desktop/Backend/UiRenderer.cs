@@ -23,11 +23,19 @@ public sealed class UiRenderer
 
     public void Draw(UiSystem ui, int width, int height)
     {
+        for (int i = 1; i < DrawProbe.UiRepeat; i++) DrawOnce(ui, width, height);
+        DrawOnce(ui, width, height);
+    }
+
+    void DrawOnce(UiSystem ui, int width, int height)
+    {
         var items = ui.GetDrawList().Items;
         var screen = new Rect(0, 0, width, height);
         foreach (ref readonly var item in items)
         {
-            if (item.Color.a <= 0f && item.Kind != UiDrawKind.Text) continue;
+            // Below half a step of 8-bit alpha an item blends to exactly what is under it.
+            if (item.Color.a < 0.5f / 255f && item.Kind != UiDrawKind.Text) continue;
+            if (DrawProbe.Any && Probe(item)) continue;
             Clip(item.Clip, screen);
             switch (item.Kind)
             {
@@ -40,6 +48,13 @@ public sealed class UiRenderer
         Clip(screen, screen);
         DrawLabels(ui);
     }
+
+    static bool Probe(in UiDrawItem item) => item.Kind switch
+    {
+        UiDrawKind.Text => DrawProbe.Skip("uitext"),
+        _ when item.Texture != null => DrawProbe.Skip("uitex"),
+        _ => DrawProbe.Skip("uishape"),
+    };
 
     void Clip(Rect clip, Rect screen)
     {
@@ -61,6 +76,14 @@ public sealed class UiRenderer
     {
         var color = WindowRenderer.ToRaylib(item.Color);
         var r = ToRectangle(item.Rect);
+        if (item.Texture is { Width: 1, Height: 1 } single)
+        {
+            // One texel stretched is a plain colour; drawn as one, it skips a filtered texture read on every
+            // pixel (the level's fade-in is such an image, over the whole screen).
+            color = Tint(single.Pixels[0], color);
+            if (color.A > 0) Raylib.DrawRectangleRec(r, color);
+            return;
+        }
         if (item.Texture is { } texture)
         {
             var t = _textures.Get(texture);
@@ -73,6 +96,10 @@ public sealed class UiRenderer
         else
             Raylib.DrawRectangleRec(r, color);
     }
+
+    static RColor Tint(Color32 texel, RColor color) => new(
+        (byte)((texel.r * color.R + 127) / 255), (byte)((texel.g * color.G + 127) / 255),
+        (byte)((texel.b * color.B + 127) / 255), (byte)((texel.a * color.A + 127) / 255));
 
     void DrawRaw(in UiDrawItem item)
     {
@@ -135,7 +162,7 @@ public sealed class UiRenderer
         var at = new Vector2(MathF.Round(item.Rect.x), MathF.Round(item.Rect.y));
         float size = item.FontSize;
         float d = item.EffectDistance;
-        if (item.Effect != TextEffect.None && item.EffectColor.a > 0f && d > 0f)
+        if (item.Effect != TextEffect.None && item.EffectColor.a > 0f && d > 0f && !DrawProbe.Skip("uifx"))
         {
             var fx = WindowRenderer.ToRaylib(item.EffectColor);
             if (item.Effect == TextEffect.Shadow)
