@@ -8,17 +8,44 @@ namespace Telvoran.Desktop.Backend;
 /// Draws the UI draw list back to front (rectangles, rounded rectangles, images, raw images, radial fills,
 /// text with outline or shadow), each inside its clip, then the immediate-mode labels on top.
 /// </summary>
-public sealed class UiRenderer
+public sealed class UiRenderer : IDisposable
 {
     readonly FontCache _fonts;
     readonly GpuTextures _textures;
     Rect _scissor;
     bool _scissorOn;
+    Shader _plain;
+    float _screenArea;
+
+    // Raylib's own shader, less its texture read: what it gives for a plain colour (a white texel times the
+    // vertex colour), for the large plain boxes (the level's fade-in, the pages' dimmers), where a software
+    // rasteriser's per-pixel work is the frame's largest UI cost.
+    const string PlainVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        void main() { fragColor = vertexColor; gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+    const string PlainFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """;
 
     public UiRenderer(FontCache fonts, GpuTextures textures)
     {
         _fonts = fonts;
         _textures = textures;
+        _plain = Raylib.LoadShaderFromMemory(PlainVertex, PlainFragment);
+    }
+
+    public void Dispose()
+    {
+        if (_plain.Id != 0 && _plain.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(_plain);
+        _plain = default;
     }
 
     public void Draw(UiSystem ui, int width, int height)
@@ -31,6 +58,7 @@ public sealed class UiRenderer
     {
         var items = ui.GetDrawList().Items;
         var screen = new Rect(0, 0, width, height);
+        _screenArea = (float)width * height;
         foreach (ref readonly var item in items)
         {
             // Below half a step of 8-bit alpha an item blends to exactly what is under it.
@@ -81,7 +109,7 @@ public sealed class UiRenderer
             // One texel stretched is a plain colour; drawn as one, it skips a filtered texture read on every
             // pixel (the level's fade-in is such an image, over the whole screen).
             color = Tint(single.Pixels[0], color);
-            if (color.A > 0) Raylib.DrawRectangleRec(r, color);
+            if (color.A > 0) DrawPlain(r, color, IsLarge(r));
             return;
         }
         if (item.Texture is { } texture)
@@ -94,7 +122,19 @@ public sealed class UiRenderer
         if (item.CornerRadius > 0 && shorter > 0)
             Raylib.DrawRectangleRounded(r, MathF.Min(1f, 2f * item.CornerRadius / shorter), 8, color);
         else
-            Raylib.DrawRectangleRec(r, color);
+            DrawPlain(r, color, IsLarge(r));
+    }
+
+    // Each shader change ends a batch of draws, which costs more than the texture read on a small box.
+    bool IsLarge(Rectangle r) => r.Width * r.Height >= _screenArea / 4;
+
+    /// <summary>A box of one colour; a large one goes through the plain shader.</summary>
+    internal void DrawPlain(Rectangle r, RColor color, bool large)
+    {
+        large &= _plain.Id > 0;
+        if (large) Raylib.BeginShaderMode(_plain);
+        Raylib.DrawRectangleRec(r, color);
+        if (large) Raylib.EndShaderMode();
     }
 
     static RColor Tint(Color32 texel, RColor color) => new(

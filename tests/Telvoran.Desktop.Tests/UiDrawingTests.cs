@@ -6,14 +6,15 @@ using Xunit.Abstractions;
 namespace Telvoran.Desktop.Tests;
 
 /// <summary>
-/// Text drawn on glyph quads trimmed of the atlas padding must give the picture raylib's own text drawing gives,
-/// shadows over other glyphs and text scaled from the next atlas size included, in a hidden window.
+/// The UI's cheaper ways of drawing must give raylib's own picture, in a hidden window: text on glyph quads
+/// trimmed of the atlas padding (shadows over other glyphs and text scaled from the next atlas size included),
+/// and large plain boxes through the shader without a texture read.
 /// </summary>
-public sealed unsafe class TextDrawingTests
+public sealed unsafe class UiDrawingTests
 {
     readonly ITestOutputHelper _output;
 
-    public TextDrawingTests(ITestOutputHelper output) => _output = output;
+    public UiDrawingTests(ITestOutputHelper output) => _output = output;
 
     [DllImport("libc", EntryPoint = "setenv")]
     static extern int SetNativeEnvironment(string name, string value, int overwrite);
@@ -80,6 +81,47 @@ public sealed unsafe class TextDrawingTests
         {
             Raylib.UnloadRenderTexture(target);
             fonts.Dispose();
+        }
+    }
+
+    [WindowFact]
+    public void Large_plain_boxes_blend_as_raylibs_own_shader_does()
+    {
+        _ = Window.Value;
+        var fonts = FontCache.FromContent();
+        using var textures = new GpuTextures();
+        var ui = new UiRenderer(fonts, textures);
+        var target = Raylib.LoadRenderTexture(256, 64);
+        try
+        {
+            // The level's fade at its last steps, a page's dimmer, a tinted and a light cover.
+            Raylib_cs.Color[] covers = [new(0, 0, 0, 1), new(0, 0, 0, 7), new(0, 0, 0, 158), new(31, 0, 0, 153), new(255, 255, 255, 128)];
+            foreach (var cover in covers)
+            {
+                var box = new Raylib_cs.Rectangle(0, 0, 256, 64);
+                var own = Draw(target, () => { Under(); Raylib.DrawRectangleRec(box, cover); });
+                var plain = Draw(target, () => { Under(); ui.DrawPlain(box, cover, large: true); });
+                int differing = 0;
+                for (int i = 0; i < own.Length; i++) if (own[i] != plain[i]) differing++;
+                Assert.True(differing == 0, $"cover {cover.R},{cover.G},{cover.B},{cover.A}: {differing} values differ");
+                Assert.NotEqual(Draw(target, Under), plain);
+            }
+        }
+        finally
+        {
+            Raylib.UnloadRenderTexture(target);
+            ui.Dispose();
+            fonts.Dispose();
+        }
+
+        // Every level of every channel under the cover.
+        static void Under()
+        {
+            for (int x = 0; x < 256; x++)
+            {
+                Raylib.DrawRectangle(x, 0, 1, 32, new Raylib_cs.Color((byte)x, (byte)(255 - x), (byte)(x * 7), (byte)255));
+                Raylib.DrawRectangle(x, 32, 1, 32, new Raylib_cs.Color((byte)(x * 3), (byte)x, (byte)(255 - x), (byte)255));
+            }
         }
     }
 
