@@ -137,6 +137,25 @@ public class ScreenLayoutTests
     }
 
     [Fact]
+    public void The_contact_panel_of_the_complete_page_covers_none_of_the_level_buttons_nor_the_video_frame()
+    {
+        using var f = new GameFixture().OpenLevel(0);
+        KroContactUS.ThanksInLevels.Add(GameEnum.current_Level);
+        f.Host.Step(10);
+        f.Engine.Input.SetKey(KeyCode.L, true);
+        f.Host.Step();
+        f.Engine.Input.ReleaseAll();
+        f.Host.Run(1.1);
+        var panel = GameObject.Find(nameof(KroContactUS))!;
+        Assert.True(panel.activeInHierarchy);
+        var shown = f.Engine.UI.ComputeCanvasRect(panel);
+        var gm = M_GameManager.max!;
+        var others = new[] { "OnPauseButton", "HornButtonClick", "enableFog", "sirenButton", "Speedometer", "CompletePanel" }
+            .Select(n => GameObject.Find(n)).OfType<GameObject>().Append(gm.sirenButton!).Append(gm.LevelCompletedObj!.KroVForLF!.gameObject);
+        Assert.All(others, o => Assert.False(Overlap(shown, f.Engine.UI.ComputeCanvasRect(o)), o.name + " lies under the contact panel"));
+    }
+
+    [Fact]
     public void Every_text_of_the_garage_sits_on_an_opaque_plate_not_on_the_showroom()
     {
         using var f = new GameFixture().OpenMenu();
