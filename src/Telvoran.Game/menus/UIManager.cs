@@ -33,6 +33,7 @@ public partial class UIManager : Component
     public Text? totalCoinstext;
     public KroVideoAdButton? KroVForLF;
     public GameObject? SettingsPage;
+    public GameObject? ScoresPage;
     public GameObject? LoadingPage;
     public Text? volumeText;
 
@@ -241,6 +242,13 @@ public partial class UIManager : Component
         SoundManager.Play("CLICK");
         if (volumeText != null) volumeText.text = soundText.text == "MUTE" ? "VOLUME" : "MUTE";
         AudioListener.pause = !AudioListener.pause;
+    }
+
+    /// <summary>Closes the pages laid over the main panel (settings, scores), as going back to the main menu does.</summary>
+    public void ClosePages()
+    {
+        SettingsPage?.SetActive(false);
+        ScoresPage?.SetActive(false);
     }
 
     /// <summary>Closes the settings page; the page's close button is wired here.</summary>
