@@ -4,6 +4,18 @@ namespace Telvoran.Game.Tests;
 
 public class LevelObjectTests
 {
+    [Theory]
+    [InlineData("FinishGate", "FINISH")]
+    [InlineData("Sign 500 M", "500 M")]
+    [InlineData("Sign 200 M", "200 M")]
+    public void Every_gantry_over_the_deck_carries_its_word(string gantry, string word)
+    {
+        using var f = new GameFixture().OpenLevel(0);
+        f.Host.Step(2);
+        var textures = GameObject.Find(gantry)!.GetComponentsInChildren<MeshRenderer>().Select(r => r.material?.mainTexture?.Name);
+        Assert.Contains("sign " + word, textures);
+    }
+
     static (GameEngine, HeadlessHost) Run()
     {
         GameStatics.ResetAll();

@@ -273,8 +273,14 @@ public static class CourseSceneBuilder
     static void Sign(Transform parent, TriggerVolume t, string text, Color colour)
     {
         var gantry = Gantry(parent, "Sign " + text, t, 7f);
-        var board = new GameObject("Board", gantry.transform);
-        board.transform.localPosition = new Vector3(0, 7f, 0);
+        Board(gantry.transform, text, colour, 7f, new Vector3(t.Size.X * 0.6f, 2.2f, 0.3f));
+    }
+
+    /// <summary>A board with the text painted on both faces, unlit so it reads in any light.</summary>
+    static void Board(Transform gantry, string text, Color colour, float height, Vector3 size)
+    {
+        var board = new GameObject("Board", gantry);
+        board.transform.localPosition = new Vector3(0, height, 0);
         var mat = new Material("sign " + text, Color.white)
         {
             mainTexture = TextureFactory.Sign(text, Color.white, colour, 6, 3),
@@ -283,7 +289,7 @@ public static class CourseSceneBuilder
             mainTextureScale = new Vector2(1, -1),
             unlit = true,
         };
-        MeshRenderer.AddTo(board, Mesh.Box(new Vector3(t.Size.X * 0.6f, 2.2f, 0.3f)), mat);
+        MeshRenderer.AddTo(board, Mesh.Box(size), mat);
     }
 
     static void FinishGate(Transform parent, TriggerVolume t)
@@ -292,6 +298,8 @@ public static class CourseSceneBuilder
         var banner = new GameObject("Banner", gate.transform);
         banner.transform.localPosition = new Vector3(0, 8f, 0);
         MeshRenderer.AddTo(banner, Mesh.Box(new Vector3(t.Size.X + 1.6f, 1.8f, 0.4f)), Materials.Gate);
+        // Thicker than the chequered banner, so the word stands out of it on both faces.
+        Board(gate.transform, "FINISH", Color.FromHex(0xD32F2F), 8f, new Vector3(MathF.Min(t.Size.X * 0.5f, 6.4f), 1.6f, 0.6f));
         var line = new GameObject("FinishLine", gate.transform);
         line.transform.localPosition = new Vector3(0, -t.Size.Y / 2 + 0.06f, 0);
         MeshRenderer.AddTo(line, Mesh.Box(new Vector3(t.Size.X, 0.04f, 1.6f)), Materials.Gate);
