@@ -8,17 +8,19 @@ namespace Telvoran.Game;
 public static class CourseSceneBuilder
 {
     /// <summary>A course's materials, coloured by its look (deck, kerbs, rails, sea, islands).</summary>
+    // A textured surface takes a white tint: the shader multiplies tint and texture, so a tint in the
+    // texture's own colour would square it and turn a dark deck black under a low sun.
     sealed class Palette(CourseLook look)
     {
-        public readonly Material Deck = new("deck", look.Deck)
+        public readonly Material Deck = new("deck", Color.white)
         {
             mainTexture = TextureFactory.Noise(64, 7, Shade(look.Deck, 1.2f), Shade(look.Deck, 0.88f), 8, "asphalt"),
         };
-        public readonly Material Ramp = new("ramp", Color.FromHex(0xFF9F1C))
+        public readonly Material Ramp = new("ramp", Color.white)
         {
             mainTexture = TextureFactory.Stripes(64, 4, Color.FromHex(0xFFB13B), Color.FromHex(0xE8871A), false, "ramp stripes"),
         };
-        public readonly Material Rail = new("rail", look.Rail)
+        public readonly Material Rail = new("rail", Color.white)
         {
             mainTexture = TextureFactory.Stripes(64, 2, Color.FromHex(0xF1F1F1), look.Rail, true, "rail stripes"),
         };
@@ -26,7 +28,7 @@ public static class CourseSceneBuilder
         {
             mainTexture = TextureFactory.Stripes(64, 2, Color.FromHex(0xF5F5F5), look.Kerb, true, "kerb stripes"),
         };
-        public readonly Material Pillar = new("pillar", Color.FromHex(0xA7A9AC))
+        public readonly Material Pillar = new("pillar", Color.white)
         {
             mainTexture = TextureFactory.Noise(64, 3, Color.FromHex(0xB9BBBE), Color.FromHex(0x8E9094), 6, "concrete"),
         };
@@ -35,13 +37,13 @@ public static class CourseSceneBuilder
         {
             mainTexture = TextureFactory.Stripes(64, 4, Color.FromHex(0xFFD000), Color.FromHex(0x1C1C1C), false, "hazard"),
         };
-        public readonly Material Water = new("water", look.Sea)
+        public readonly Material Water = new("water", Color.white)
         {
             mainTexture = TextureFactory.Noise(128, 11, Shade(look.Sea, 1.38f), Shade(look.Sea, 0.75f), 12, "water"),
             mainTextureScale = new Vector2(SeaSize / SeaTile, SeaSize / SeaTile),
         };
         public readonly Material Star = new("star", UiKit.Accent) { unlit = true, emissionColor = UiKit.Accent };
-        public readonly Material Grass = new("island top", Islands.For(look.Islands).Top)
+        public readonly Material Grass = new("island top", Color.white)
         {
             mainTexture = TextureFactory.Noise(64, 21, Shade(Islands.For(look.Islands).Top, 1.22f), Shade(Islands.For(look.Islands).Top, 0.84f), 6, "island top"),
         };
