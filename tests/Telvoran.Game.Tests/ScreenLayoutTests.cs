@@ -251,6 +251,7 @@ public class ShowThroughTests
     [InlineData("welcome gift over the menu")]
     [InlineData("rating pop-up over the complete page")]
     [InlineData("toast over the menu")]
+    [InlineData("share panel over the menu")]
     public void No_text_of_the_screen_beneath_reads_through_a_panel_in_front_of_it(string screen)
     {
         using var f = new GameFixture();
@@ -281,6 +282,10 @@ public class ShowThroughTests
             case "toast over the menu":
                 f.OpenMenu();
                 WebViewController.ShowToastMsg("500 Coins added..!");
+                break;
+            case "share panel over the menu":
+                f.OpenMenu();
+                SharePanel.Show("Invite Friends To Join", "https://play.google.com/store/apps/details?id=com.telvoran.megaramp", copied: true);
                 break;
             case "rating pop-up over the complete page":
                 f.OpenLevel(0);
