@@ -73,8 +73,10 @@ public partial class UIManager : Component
         ShowCoins();
         OpenMenu();
 
+        // The vehicle shown is the one whose stats and price are shown and that DRIVE! starts: back from a
+        // level that is the one driven last, not always the first.
         foreach (var model in All_Guns) model?.SetActive(false);
-        if (All_Guns.Length > 0) All_Guns[0]?.SetActive(true);
+        if (ShownSlot < All_Guns.Length) All_Guns[ShownSlot]?.SetActive(true);
         AssignValues();
         CheckPriceOfWeapon();
         CheckWeapon();
@@ -220,7 +222,8 @@ public partial class UIManager : Component
     {
         CloseAll();
         Panel_GunSelection?.SetActive(true);
-        if (GunSelectedButtons.Length > 0) GunSelectedButtons[0]?.SetActive(true);
+        foreach (var h in GunSelectedButtons) h?.SetActive(false);
+        if (ShownSlot < GunSelectedButtons.Length) GunSelectedButtons[ShownSlot]?.SetActive(true);
         AdController.HideIronSourceBanner();
     }
 
@@ -269,6 +272,8 @@ public partial class UIManager : Component
         SelectWeapon(index);
         if (index < GunSelectedButtons.Length) GunSelectedButtons[index]?.SetActive(true);
     }
+
+    static int ShownSlot => CurrentSelectedWeapon >= 0 && CurrentSelectedWeapon < SlotNames.Length ? CurrentSelectedWeapon : 0;
 
     public void SelectWeapon(int num)
     {
