@@ -179,6 +179,28 @@ public class PhysicsTests
         Assert.False(Physics.Raycast(origin, Vector3.UnitY, out _));
     }
 
+    [Fact]
+    public void A_ray_starting_inside_a_solid_passes_out_of_it_to_what_lies_beyond()
+    {
+        // A wheel's ray that starts inside a wall (a car pressed into it) must find the deck under the wall,
+        // not read the wall as ground right at its origin.
+        var engine = new GameEngine();
+        var host = new HeadlessHost(engine);
+        var ground = Ground();
+        var wall = Box("wall", new Vector3(0, 0.9f, 0), new Vector3(0.4f, 1.8f, 10f));
+        host.Step();
+
+        Assert.True(Physics.Raycast(new Vector3(0.1f, 0.6f, 0), -Vector3.UnitY, out var hit, 2f));
+        Assert.Same(ground, hit.collider);
+        Assert.Equal(0.6f, hit.distance, 3);
+        Assert.True(Vector3.Distance(Vector3.UnitY, hit.normal) < 1e-3f);
+        // From outside the wall still stops the ray.
+        Assert.True(Physics.Raycast(new Vector3(0.1f, 3f, 0), -Vector3.UnitY, out hit, 5f));
+        Assert.Same(wall, hit.collider);
+        Assert.Equal(1.2f, hit.distance, 3);
+        Assert.False(Physics.Raycast(new Vector3(0.1f, 1.2f, 0), -Vector3.UnitY, out _, 1f));
+    }
+
     public enum Target { SleepingBox, StaticTrigger }
 
     [Theory]

@@ -6,6 +6,13 @@ public sealed class BoxCollider : Collider
     Vector3 _center;
     Vector3 _size = Vector3.One;
 
+    /// <summary>
+    /// The box is one piece of a longer run laid end to end (a wall built in pieces): its ends along local Z
+    /// meet the next piece and are seams, not surfaces. A body sunk into the run would otherwise catch the
+    /// next piece's end face and stop dead; contacts pushing along the run are dropped, the side faces hold.
+    /// </summary>
+    public bool seamedEnds;
+
     public Vector3 center
     {
         get => _center;

@@ -181,7 +181,10 @@ public static class CourseSceneBuilder
             var c = new GameObject(box.Kind.ToString(), colliders.transform);
             c.transform.position = center;
             c.transform.rotation = box.Rotation;
-            c.AddComponent<BoxCollider>().size = size;
+            var collider = c.AddComponent<BoxCollider>();
+            collider.size = size;
+            // The edges run on piece after piece: a car sliding along one must not catch the next one's end.
+            collider.seamedEnds = box.Kind is SurfaceKind.Rail or SurfaceKind.Kerb;
         }
         foreach (var (kind, parts) in byKind)
         {
