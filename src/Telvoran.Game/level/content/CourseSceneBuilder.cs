@@ -183,8 +183,7 @@ public static class CourseSceneBuilder
             c.transform.rotation = box.Rotation;
             var collider = c.AddComponent<BoxCollider>();
             collider.size = size;
-            // The edges run on piece after piece: a car sliding along one must not catch the next one's end.
-            collider.seamedEnds = box.Kind is SurfaceKind.Rail or SurfaceKind.Kerb;
+            collider.seams = box.Seams;
         }
         foreach (var (kind, parts) in byKind)
         {
