@@ -102,4 +102,17 @@ public class DeckEdgeTests
         Assert.True(rise < 0.8f, $"rose {rise:0.00} m above the deck");
         Assert.True(widest < 7f, $"got {widest:0.00} m from the centre line, beyond the rail");
     }
+
+    [Theory]
+    [InlineData(4, 200f, -5.9f, -1.5f)] // a bike brushing the left rail of the straight
+    [InlineData(9, 250f, 0f, -30f)]     // the fastest car hard into the outer rail of the turn
+    [InlineData(6, 250f, 0f, -60f)]     // nearly head-on
+    public void A_vehicle_meeting_a_rail_at_top_speed_at_any_angle_stays_on_the_deck(int vehicle, float along, float lateral, float degreesRight)
+    {
+        var (rise, _, _, alive, widest) = Run(along, lateral, degreesRight, VehicleCatalog.All[vehicle].TopSpeedKmh, 3f, vehicle);
+        Assert.True(alive, "went over the rail into the sea");
+        // A hard hit may bounce the car, but well below the top of the rail's wall (1.8 m).
+        Assert.True(rise < 1.2f, $"rose {rise:0.00} m above the deck");
+        Assert.True(widest < 7f, $"got {widest:0.00} m from the centre line, beyond the rail");
+    }
 }
