@@ -30,6 +30,14 @@ public static class SettingsLoader
     /// <summary>The shipped defaults beside the executable.</summary>
     public static string ShippedFile => Path.Combine(AppContext.BaseDirectory, "content", "settings.json");
 
+    /// <summary>Binds empty settings and advert settings once, logging nothing, so that the JSON binding machinery is
+    /// loaded and compiled by the time <see cref="Load"/> and the wiring need it.</summary>
+    public static void Warm()
+    {
+        Bind(new JsonObject());
+        Telvoran.Platform.AdNetworkSettings.FromJson(new GameSettings().AdNetworks.ToElement());
+    }
+
     public static GameSettings Load(string shippedFile, string userFile)
     {
         // A folder given on the command line may hold any character; the log lines stay one line each.
