@@ -9,10 +9,9 @@ namespace Telvoran.Platform;
 /// shown through the sender once it is due, while the game runs or at the next start. Without a session bus
 /// the schedule is kept, with one log line, for a start that has one.
 /// </summary>
-public sealed class DesktopNotifications : ILocalNotifications, IDisposable
+public sealed partial class DesktopNotifications : ILocalNotifications, IDisposable
 {
     const string What = "notification schedule";
-    static readonly JsonSerializerOptions Json = new() { WriteIndented = true, PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
     static readonly TimeSpan RetryAfterFailure = TimeSpan.FromSeconds(60);
 
     readonly object _gate = new();
@@ -57,17 +56,22 @@ public sealed class DesktopNotifications : ILocalNotifications, IDisposable
         }
     }
 
-    public void SendNotification(LocalNotification notification, string channelId)
+    public void SendNotification(LocalNotification notification, string channelId) => SendNotifications([(notification, channelId)]);
+
+    public void SendNotifications(IReadOnlyList<(LocalNotification Notification, string ChannelId)> batch)
     {
         // The game's fire time is local; kept with its offset so a change of time zone does not move it.
-        var fire = new DateTimeOffset(DateTime.SpecifyKind(notification.FireTime, DateTimeKind.Local));
-        var entry = new ScheduledNotification(channelId, notification.Title, notification.Text, notification.SmallIcon, notification.LargeIcon, fire);
+        var entries = batch.Select(b => new ScheduledNotification(b.ChannelId, b.Notification.Title, b.Notification.Text, b.Notification.SmallIcon,
+            b.Notification.LargeIcon, new DateTimeOffset(DateTime.SpecifyKind(b.Notification.FireTime, DateTimeKind.Local)))).ToList();
+        if (entries.Count == 0) return;
         lock (_gate)
         {
-            _schedule.Pending.Add(entry);
+            _schedule.Pending.AddRange(entries);
             Save();
         }
-        GameLog.Info("notifications: \"" + OutsideText.Shown(entry.Title) + "\" on " + OutsideText.Shown(channelId) + " scheduled for " + fire.ToString("yyyy-MM-dd HH:mm:ss zzz"));
+        foreach (var entry in entries)
+            GameLog.Info("notifications: \"" + OutsideText.Shown(entry.Title) + "\" on " + OutsideText.Shown(entry.Channel) + " scheduled for "
+                         + entry.FireTime.ToString("yyyy-MM-dd HH:mm:ss zzz"));
     }
 
     /// <summary>Shows every notification that is due and takes it off the schedule; one that cannot be shown
@@ -122,7 +126,7 @@ public sealed class DesktopNotifications : ILocalNotifications, IDisposable
         if (text == null) return new ScheduleFile();
         try
         {
-            var file = JsonSerializer.Deserialize<ScheduleFile>(text, Json);
+            var file = JsonSerializer.Deserialize(text, ScheduleJson.Default.ScheduleFile);
             if (file?.Channels != null && file.Pending != null && file.Channels.All(c => c?.Id != null) && file.Pending.All(Complete)) return file;
             DataFile.MoveAside(_file, What, "entries are missing or incomplete");
         }
@@ -136,13 +140,18 @@ public sealed class DesktopNotifications : ILocalNotifications, IDisposable
     static bool Complete(ScheduledNotification? n) =>
         n is { Channel: not null, Title: not null, Text: not null, SmallIcon: not null, LargeIcon: not null };
 
-    void Save() => DataFile.Write(_file, JsonSerializer.Serialize(_schedule, Json), What);
+    void Save() => DataFile.Write(_file, JsonSerializer.Serialize(_schedule, ScheduleJson.Default.ScheduleFile), What);
 
     public void Dispose()
     {
         _timer?.Dispose();
         lock (_gate) _disposed = true;
     }
+
+    // Generated at build time: reflection-based binding cost the start more than the file's reads and writes.
+    [JsonSourceGenerationOptions(WriteIndented = true, PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase)]
+    [JsonSerializable(typeof(ScheduleFile))]
+    sealed partial class ScheduleJson : JsonSerializerContext;
 
     sealed class ScheduleFile
     {
