@@ -27,13 +27,14 @@ public static class GameApp
         }
 
         Task<StartedGame>? starting = null;
+        _ = Task.Run(WarmUp);
         var reading = Task.Run(() =>
         {
             var read = ReadLaunch(args);
             if (read is { ExitCode: null, Options.Headless: false })
             {
                 GameLog.Info(StartingLine(read.Options, read.Folders));
-                starting = BeginStartUp(read.Options, read.Folders, setup);
+                starting = Task.Run(() => StartUp(read.Options, read.Folders, setup));
             }
             return read;
         });
@@ -153,10 +154,20 @@ public static class GameApp
     /// </summary>
     static Task<StartedGame> BeginStartUp(LaunchOptions options, UserFolders folders, SceneSetup setup)
     {
-        // JSON binding's first use (its machinery loaded and compiled) is the start-up's longest step; done on a
-        // third thread, it is ready by the time the settings files have been read.
-        _ = Task.Run(SettingsLoader.Warm);
+        _ = Task.Run(WarmUp);
         return Task.Run(() => StartUp(options, folders, setup));
+    }
+
+    /// <summary>
+    /// Meant for a thread of its own at the start. JSON binding's first use (its machinery loaded and compiled) is
+    /// the start-up's longest step; done here, it is ready, or nearly, by the time the settings files have been
+    /// read. The local time zone, read from the system on first use, would otherwise cost the first frame (its
+    /// reminders are set in local time).
+    /// </summary>
+    static void WarmUp()
+    {
+        SettingsLoader.Warm();
+        _ = TimeZoneInfo.Local;
     }
 
     /// <summary>A game ready to run, or the exit code of one that cannot start.</summary>

@@ -93,6 +93,13 @@ public static class WindowRunner
         if (!audio) GameLog.Warning("no audio device: the game runs silent");
         try
         {
+            // Made before the game's start-up is waited for: they need only the window and the sound device.
+            // Escape is the game's back key, not a way out of the window.
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetWindowMinSize(320, 180);
+            using var renderer = new WindowRenderer(fonts);
+            using var sound = audio ? new RaylibAudioBackend() : null;
+            StartMarks.Mark("renderer");
             var (context, limits, settings, _, fault) = starting.GetAwaiter().GetResult();
             StartMarks.Mark("joined");
             if (fault != null) return fault.Value;
@@ -100,14 +107,8 @@ public static class WindowRunner
             if (settings.ProductName != window.Title) Raylib.SetWindowTitle(settings.ProductName);
             DeviceMemory.ApplyDriverFigure(settings.DeviceMemory, driverMemoryMB);
             var engine = context.Engine;
-            // Escape is the game's back key, not a way out of the window.
-            Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.SetWindowMinSize(320, 180);
-            using var renderer = new WindowRenderer(fonts);
             engine.UI.TextMeasurer = new FontMeasurer(renderer.Fonts);
-            using var sound = audio ? new RaylibAudioBackend() : null;
             if (sound != null) engine.Audio.SetBackend(sound);
-            StartMarks.Mark("renderer");
             try
             {
                 return Loop(context, limits, renderer, capped: settings.FrameCap && !context.Options.NoFrameCap);
