@@ -56,15 +56,20 @@ public static class WindowRunner
         Raylib.SetConfigFlags(hidden ? ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow : ConfigFlags.ResizableWindow);
         // The sound device needs nothing of the window's, so it opens while the window does.
         var audioOpening = Task.Run(OpenAudio);
+        // The start-up screen's text sizes are rasterised while the window opens, off its first frame; even
+        // finding the font files is left to that thread.
+        var fonts = Task.Run(() =>
+        {
+            var cache = FontCache.FromContent();
+            cache.Prepare(StartScreenText);
+            return cache;
+        });
         // The settings may still be on their way; the title follows them once they are in.
-        string title = new GameSettings().ProductName;
-        // The start-up screen's text sizes are rasterised while the window opens, off its first frame.
-        var fonts = FontCache.FromContent();
-        fonts.Prepare(StartScreenText);
+        const string title = GameSettings.DefaultProductName;
         StartMarks.Mark("init-window");
         Raylib.InitWindow(Width, Height, title);
         StartMarks.Mark("window-open");
-        return new Opened(Raylib.IsWindowReady(), hidden, title, audioOpening, fonts);
+        return new Opened(Raylib.IsWindowReady(), hidden, title, audioOpening, fonts.GetAwaiter().GetResult());
     }
 
     /// <param name="starting">
