@@ -181,7 +181,9 @@ public static class CourseSceneBuilder
             var c = new GameObject(box.Kind.ToString(), colliders.transform);
             c.transform.position = center;
             c.transform.rotation = box.Rotation;
-            c.AddComponent<BoxCollider>().size = size;
+            var collider = c.AddComponent<BoxCollider>();
+            collider.size = size;
+            collider.seams = box.Seams;
         }
         foreach (var (kind, parts) in byKind)
         {
