@@ -215,6 +215,9 @@ public static class GameApp
         }
         engine.Scenes.LoadNow(context.FirstScene);
         StartMarks.Mark("first-scene");
+        // In a window the first frame waits for the window to open; its components start here meanwhile.
+        if (!context.Options.Headless) engine.StartPending();
+        StartMarks.Mark("first-scene-started");
         return null;
     }
 
