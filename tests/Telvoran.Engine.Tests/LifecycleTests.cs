@@ -46,9 +46,10 @@ public class LifecycleTests
         engine.StartPending();
         Assert.Equal(["a:Awake", "a:OnEnable", "a:Start"], log);
 
+        // b wakes as it is added, before it has a log; it starts in its frame, and a does not start again.
         var b = new GameObject("b").AddComponent<Recorder>(); b.Id = "b"; b.Log = log;
         engine.Frame(0.1f);
-        Assert.Equal(["a:Awake", "a:OnEnable", "a:Start", "b:Awake", "b:OnEnable", "b:Start", "a:Update", "b:Update"], log);
+        Assert.Equal(["a:Awake", "a:OnEnable", "a:Start", "b:Start", "a:Update", "b:Update"], log);
     }
 
     [Fact]
