@@ -23,22 +23,13 @@ public static class WindowRunner
     /// A window being opened, with the sound device and the start-up screen's fonts made alongside it. Opened
     /// hidden, it is shown once the run turns out to be a window run, or closed unseen when it does not.
     /// </summary>
-    public sealed class Opened
+    public sealed class Opened(bool ready, bool hidden, string title, Task<bool> audio, FontCache fonts)
     {
-        internal Opened(bool ready, bool hidden, string title, Task<bool> audio, FontCache fonts)
-        {
-            Ready = ready;
-            Hidden = hidden;
-            Title = title;
-            Audio = audio;
-            Fonts = fonts;
-        }
-
-        internal bool Ready { get; }
-        internal bool Hidden { get; }
-        internal string Title { get; }
-        internal Task<bool> Audio { get; }
-        internal FontCache Fonts { get; }
+        internal bool Ready => ready;
+        internal bool Hidden => hidden;
+        internal string Title => title;
+        internal Task<bool> Audio => audio;
+        internal FontCache Fonts => fonts;
 
         /// <summary>Closes the window, the sound device and the fonts without the game having run in them.</summary>
         public void Abandon()
