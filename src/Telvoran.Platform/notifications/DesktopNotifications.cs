@@ -20,7 +20,8 @@ public sealed partial class DesktopNotifications : ILocalNotifications, IDisposa
     readonly INotificationSender _sender;
     readonly Func<DateTimeOffset> _clock;
     readonly Timer? _timer;
-    ScheduleFile _schedule;
+    readonly Task<ScheduleFile> _loading;
+    ScheduleFile? _loaded;
     bool _toldNoBus;
     string? _lastFailure;
     DateTimeOffset _retryAt = DateTimeOffset.MinValue;
@@ -32,7 +33,8 @@ public sealed partial class DesktopNotifications : ILocalNotifications, IDisposa
         _file = file;
         _sender = sender;
         _clock = clock ?? (() => DateTimeOffset.Now);
-        _schedule = Load();
+        // Read on another thread: the game's start-up need not wait for the file; the first use does.
+        _loading = Task.Run(Load);
         if (tick is TimeSpan period) _timer = new Timer(_ => DeliverDue(), null, TimeSpan.Zero, period);
     }
 
@@ -41,17 +43,17 @@ public sealed partial class DesktopNotifications : ILocalNotifications, IDisposa
     /// <summary>The notifications still waiting, soonest first.</summary>
     public IReadOnlyList<ScheduledNotification> Pending
     {
-        get { lock (_gate) return _schedule.Pending.OrderBy(n => n.FireTime).ToList(); }
+        get { lock (_gate) return Schedule.Pending.OrderBy(n => n.FireTime).ToList(); }
     }
 
     public void RegisterChannel(NotificationChannel channel)
     {
         lock (_gate)
         {
-            int at = _schedule.Channels.FindIndex(c => c.Id == channel.Id);
-            if (at >= 0 && _schedule.Channels[at] == channel) return;
-            if (at >= 0) _schedule.Channels[at] = channel;
-            else _schedule.Channels.Add(channel);
+            int at = Schedule.Channels.FindIndex(c => c.Id == channel.Id);
+            if (at >= 0 && Schedule.Channels[at] == channel) return;
+            if (at >= 0) Schedule.Channels[at] = channel;
+            else Schedule.Channels.Add(channel);
             Save();
         }
     }
@@ -66,7 +68,7 @@ public sealed partial class DesktopNotifications : ILocalNotifications, IDisposa
         if (entries.Count == 0) return;
         lock (_gate)
         {
-            _schedule.Pending.AddRange(entries);
+            Schedule.Pending.AddRange(entries);
             Save();
         }
         foreach (var entry in entries)
@@ -86,8 +88,8 @@ public sealed partial class DesktopNotifications : ILocalNotifications, IDisposa
             lock (_gate)
             {
                 if (_disposed || now < _retryAt) return;
-                due = _schedule.Pending.Where(n => n.FireTime <= now).OrderBy(n => n.FireTime)
-                    .Select(n => (n, _schedule.Channels.Find(c => c.Id == n.Channel))).ToList();
+                due = Schedule.Pending.Where(n => n.FireTime <= now).OrderBy(n => n.FireTime)
+                    .Select(n => (n, Schedule.Channels.Find(c => c.Id == n.Channel))).ToList();
             }
             if (due.Count == 0) return;
             if (!_sender.Available)
@@ -114,11 +116,14 @@ public sealed partial class DesktopNotifications : ILocalNotifications, IDisposa
             if (shown.Count == 0) return;
             lock (_gate)
             {
-                foreach (var n in shown) _schedule.Pending.Remove(n);
+                foreach (var n in shown) Schedule.Pending.Remove(n);
                 Save();
             }
         }
     }
+
+    // Only under _gate.
+    ScheduleFile Schedule => _loaded ??= _loading.GetAwaiter().GetResult();
 
     ScheduleFile Load()
     {
@@ -140,7 +145,7 @@ public sealed partial class DesktopNotifications : ILocalNotifications, IDisposa
     static bool Complete(ScheduledNotification? n) =>
         n is { Channel: not null, Title: not null, Text: not null, SmallIcon: not null, LargeIcon: not null };
 
-    void Save() => DataFile.Write(_file, JsonSerializer.Serialize(_schedule, ScheduleJson.Default.ScheduleFile), What);
+    void Save() => DataFile.Write(_file, JsonSerializer.Serialize(Schedule, ScheduleJson.Default.ScheduleFile), What);
 
     public void Dispose()
     {
