@@ -15,8 +15,8 @@ public static class GameApp
     /// <param name="windowEarly">
     /// Open the window before the command line is read, hidden, when the arguments leave a window run likely.
     /// Opening the window takes longest of the whole start and needs nothing that reading the command line or
-    /// the game's start-up give, so this thread opens it while another does those; it is shown once the game
-    /// runs in it, and closed unseen when the command line asks for something else (help, an error, no window).
+    /// the game's start-up give, so this thread opens it while another does those; it is shown once the command
+    /// line has been read, and closed unseen when that asks for something else (an error, no window).
     /// </param>
     public static int Run(IReadOnlyList<string> args, SceneSetup setup, bool windowEarly)
     {

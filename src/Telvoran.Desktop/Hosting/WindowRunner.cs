@@ -21,7 +21,7 @@ public static class WindowRunner
 
     /// <summary>
     /// A window being opened, with the sound device and the start-up screen's fonts made alongside it. Opened
-    /// hidden, it is shown once the run turns out to be a window run, or closed unseen when it does not.
+    /// hidden, it is shown once the command line turns out to ask for a window run, or closed unseen when not.
     /// </summary>
     public sealed class Opened(bool ready, bool hidden, string title, Task<bool> audio, FontCache fonts)
     {
@@ -83,6 +83,8 @@ public static class WindowRunner
             return ExitCodes.Fault;
         }
 
+        // The command line has asked for this window by now: shown as an unhidden one would be when it opens.
+        if (window.Hidden) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         int driverMemoryMB = GlMemory.QueryMB(); // asked here, where the window's GL context is current
         bool audio = window.Audio.GetAwaiter().GetResult();
         // Said here, not where the device is opened: a window opened early may yet be closed unseen.
@@ -99,7 +101,6 @@ public static class WindowRunner
             var (context, limits, settings, _, fault) = starting.GetAwaiter().GetResult();
             StartMarks.Mark("joined");
             if (fault != null) return fault.Value;
-            if (window.Hidden) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
             if (settings.ProductName != window.Title) Raylib.SetWindowTitle(settings.ProductName);
             DeviceMemory.ApplyDriverFigure(settings.DeviceMemory, driverMemoryMB);
             var engine = context.Engine;
