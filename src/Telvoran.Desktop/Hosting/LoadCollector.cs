@@ -34,9 +34,5 @@ public sealed class LoadCollector
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         _heldAfterCollection = GC.GetTotalMemory(forceFullCollection: false);
         Collections++;
-        if (Environment.GetEnvironmentVariable("TELVORAN_TRIM") != null) malloc_trim(0);
     }
-
-    [System.Runtime.InteropServices.DllImport("libc")]
-    static extern int malloc_trim(nuint pad);
 }
