@@ -20,8 +20,10 @@ public class LoadCollectorTests
         int scene = engine.Scenes.Register(new SceneDefinition("empty", () => { }));
         var collector = new LoadCollector(engine.Scenes);
 
-        // The start-up counts as a load: its garbage goes before the first frame.
+        // The start-up counts as a load, but its first frame is not held up: its garbage goes after it.
         LeaveGarbage(2 * LoadCollector.MinimumGarbage);
+        collector.BeforeFrame();
+        Assert.Equal(0, collector.Collections);
         collector.BeforeFrame();
         Assert.Equal(1, collector.Collections);
         collector.BeforeFrame(); // nothing new since

@@ -5,7 +5,8 @@ namespace Telvoran.Desktop.Hosting;
 /// megabytes that are garbage soon after, and a steady frame allocates nothing, so the collector's own budget
 /// is never reached and that garbage would stay resident for the whole run. So the window collects in the
 /// first frames after a scene load (before the scene's first frame, and after it, when its objects have
-/// started and been uploaded), and only when the load really left that much behind.
+/// started and been uploaded), and only when the load really left that much behind. The start-up is a load
+/// too, but its first frame is shown before anything pauses: the window's start is not made any slower.
 /// </summary>
 public sealed class LoadCollector
 {
@@ -14,10 +15,16 @@ public sealed class LoadCollector
 
     const int FramesAfterLoad = 2;
 
-    int _framesLeft = FramesAfterLoad; // the start-up is a load too
+    int _framesLeft = FramesAfterLoad;
+    int _wait = 1;
     long _heldAfterCollection;
 
-    public LoadCollector(SceneCatalog scenes) => scenes.sceneLoaded += (_, _) => _framesLeft = FramesAfterLoad;
+    /// <param name="scenes">Scene loads from here on are watched; the start-up's, already done, counts as one.</param>
+    public LoadCollector(SceneCatalog scenes) => scenes.sceneLoaded += (_, _) =>
+    {
+        _wait = 0;
+        _framesLeft = FramesAfterLoad;
+    };
 
     /// <summary>Collections made so far.</summary>
     public int Collections { get; private set; }
@@ -25,6 +32,11 @@ public sealed class LoadCollector
     /// <summary>Called before each frame; collects while a load is fresh and left enough behind.</summary>
     public void BeforeFrame()
     {
+        if (_wait > 0)
+        {
+            _wait--;
+            return;
+        }
         if (_framesLeft == 0) return;
         _framesLeft--;
         // What the heap holds beyond what the last collection kept (the runtime's own collections lower it too).
