@@ -61,6 +61,7 @@ public sealed class SoundCacheTests : IDisposable
             Assert.Equal((1, 22050), (wav.channels, wav.frequency));
         }
         Assert.Single(_log, l => l.Level == LogLevel.Normal && l.Text.StartsWith("sound bank: generated 20 clips", StringComparison.Ordinal));
+        Assert.All(first.Values, clip => Assert.False(clip.IsLoaded, clip.name + " is held once it is on disk"));
         AssertSameBank(first);
 
         _log.Clear();

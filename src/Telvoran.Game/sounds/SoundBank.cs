@@ -145,6 +145,14 @@ static class SoundCache
         bool written = Write(dir, made, clips, index);
         if (written && index == null && indexProblem == null)
             GameLog.Info("sound bank: generated " + made.Length + " clips in " + watch.ElapsedMilliseconds + " ms, cached in " + dir);
+        // Once on disk, a made clip is held as one read from the cache is: its samples come back when played.
+        if (written)
+            foreach (var clip in made)
+            {
+                var entry = new IndexEntry(clip.Samples.Length, Checksum(clip.Samples));
+                string name = clip.name, path = ClipPath(dir, name); // not the made clip: its samples are let go
+                clips[name] = new AudioClip(name, clip.samples, 1, SoundBank.SampleRate, () => ReadChecked(path, name, entry));
+            }
         return clips;
     }
 
