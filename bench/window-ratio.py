@@ -162,14 +162,17 @@ def main(argv):
                     b.append(fps(run([baseline, "frame", s])[0]))
                 report(f"window frame, level {n + 1}, uncapped", "FPS", g, b)
         elif what == "cpu":
+            # Steady play: from 5 s, once the level's fade-in cover has gone (about 4 s after the start),
+            # so that the start-up's one-off work does not stand in for what a frame of driving costs.
             g, b, rates = [], [], []
+            cpu_s = f"{max(seconds, 12.0):g}"
             for _ in range(rounds):
-                out, _, cpu, _ = run(level(0), settle=3)
+                out, _, cpu, _ = run([*level(0)[:-1], cpu_s], settle=5)
                 # Both at the same frame rate, so that the ratio compares the work of a frame.
                 rates.append(round(fps(out)))
                 g.append(cpu)
-                b.append(run([baseline, "capped", s, str(rates[-1])], settle=3)[2])
-            report(f"CPU at the game's frame cap ({statistics.median(rates):g} FPS), level 1, after the first 3 s",
+                b.append(run([baseline, "capped", cpu_s, str(rates[-1])], settle=5)[2])
+            report(f"CPU at the game's frame cap ({statistics.median(rates):g} FPS), level 1, from 5 s to {cpu_s} s",
                    "CPU s per s", g, b)
         elif what == "start":
             g, b = [], []
