@@ -127,7 +127,10 @@ public sealed unsafe class FontCache : IDisposable
             _preparing[slot] = null;
             var font = prepared != null ? prepared.Upload() : Raylib.LoadFontEx(_paths[weight]!, Sizes[i], Codepoints, Codepoints.Length);
             if (Raylib.IsFontValid(font))
+            {
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                if (font.Texture.Id != Raylib.GetFontDefault().Texture.Id) DropGlyphPictures(font);
+            }
             else
             {
                 WarnOnce("font " + _paths[weight] + " cannot be loaded: the built-in pixel font is used");
@@ -136,6 +139,19 @@ public sealed unsafe class FontCache : IDisposable
             _fonts[slot] = font;
         }
         return _fonts[slot];
+    }
+
+    /// <summary>
+    /// Text is drawn from the atlas texture; each glyph's own picture is only for drawing text into an image,
+    /// which the game never does, and all of them together weigh as much as the atlas.
+    /// </summary>
+    static void DropGlyphPictures(Font font)
+    {
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            Raylib.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
     }
 
     byte[] Encode(ReadOnlySpan<char> text)

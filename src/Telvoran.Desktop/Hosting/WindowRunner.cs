@@ -134,6 +134,7 @@ public static class WindowRunner
         var input = new RaylibInput(engine);
         var pacer = new FramePacer();
         var frame = new HostFrame(context, limits);
+        var collector = new LoadCollector(engine.Scenes);
         string? shotPath = context.Options.ScreenshotPath;
         string? shotProblem = null;
         bool shotTaken = false;
@@ -144,6 +145,7 @@ public static class WindowRunner
         while (!Raylib.WindowShouldClose())
         {
             if (frame.Frames == WarmFrames) allocatedAtWarm = GC.GetAllocatedBytesForCurrentThread();
+            collector.BeforeFrame();
             float delta = pacer.BeginFrame();
             int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
             engine.UI.SetScreenSize(w, h);
