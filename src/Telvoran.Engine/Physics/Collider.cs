@@ -11,6 +11,12 @@ public abstract class Collider : Component
 {
     public bool isTrigger;
 
+    /// <summary>
+    /// For a static collider that code moves: the fastest (m/s) the physics lets it move, and so push what it
+    /// meets. Faster moves are followed at this speed over the next steps. Unlimited by default.
+    /// </summary>
+    public float maxFollowSpeed = float.PositiveInfinity;
+
     // Physics bookkeeping; reset on a copy.
     internal PhysicsWorld? World;
     internal int PhysicsId;

@@ -333,10 +333,17 @@ public static class CourseSceneBuilder
                 var p = new GameObject("Part", moving.transform);
                 p.transform.localPosition = part.Center;
                 MeshRenderer.AddTo(p, TiledBox(part.Size), Materials.Hazard);
-                p.AddComponent<BoxCollider>().size = part.Size;
+                var collider = p.AddComponent<BoxCollider>();
+                collider.size = part.Size;
+                // The platform is drawn rising 0.3 m a frame, 18 m/s at 60 frames a second: pushed that hard a
+                // car flies 15-60 m. It kicks at a spring's pace instead, the same at any frame rate or step.
+                if (o.Kind == CourseObstacleKind.SpringPlatform) collider.maxFollowSpeed = SpringKickSpeed;
             }
         }
     }
+
+    /// <summary>The fastest the spring platform pushes a car up (m/s): a throw of about 3 m.</summary>
+    const float SpringKickSpeed = 8f;
 
     static void BuildMarkers(CourseLayout layout, Transform root, MissionController mission)
     {
