@@ -33,6 +33,9 @@ public abstract class Collider : Component
 
     internal bool InWorld => World != null;
 
+    /// <summary>A static collider that code has moved: the physics drives it as a kinematic body.</summary>
+    internal bool MovedByCode => StaticBody?.MotionType == Jitter2.Dynamics.MotionType.Kinematic;
+
     /// <summary>The box this collider stands for, in its object's own (unscaled) space; false when it has none.</summary>
     internal virtual bool TryGetBox(out Vector3 center, out Vector3 size)
     {

@@ -305,7 +305,7 @@ public sealed class RaycastVehicle : Component
         bool changed = false;
         foreach (var w in wheels)
         {
-            if (w == null || !w.isGrounded || w.groundCollider?.StaticBody is not { } ground || ground.MotionType != Jitter2.Dynamics.MotionType.Kinematic) continue;
+            if (w == null || !w.isGrounded || w.groundCollider is not { MovedByCode: true, StaticBody: { } ground }) continue;
             var n = w.hitNormal;
             float leaving = Vector3.Dot(v - ground.Velocity.ToNumerics(), n);
             if (leaving <= MaxLeaveSpeed) continue;
