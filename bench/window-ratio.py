@@ -10,7 +10,9 @@ cpu     CPU time per second at the game's frame cap, level 1, against the baseli
         the game showed in the same round (from 3 s after the start, so that loading does not count; S should
         be 6 or more). The cap follows the preset: 30 on low, 50 on medium, 60 on high (--quality 4).
 start   wall time of a window start (the game: one frame of its start-up screen) against a bare window
-memory  peak resident memory of a window run of level 10 against the baseline's
+memory  peak resident memory of a window run of level 10 against the baseline's, and where the last round's
+        peak sat, mapping by mapping (libraries, [heap] for malloc, [anon] for the managed heap and thread
+        arenas, memfd:doublemapper for compiled code)
 
 --quality stores the graphics preset Q ("QualityNew": 0 low, 2 medium, 4 high) before the game runs; without
 it the game starts as a fresh install does, on low.
@@ -29,6 +31,7 @@ import time
 
 ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
 FPS = re.compile(r"([0-9.]+) FPS shown")
+MAPPING = re.compile(r"^[0-9a-f]+-[0-9a-f]+ ")
 
 
 def build():
@@ -47,21 +50,50 @@ def cpu_of(pid):
     return (int(fields[11]) + int(fields[12])) / os.sysconf("SC_CLK_TCK")
 
 
-def run(command, settle=None):
+def mappings(pid):
+    """Resident MiB of a running process by mapping: a file's name, or [heap], [anon], memfd:... and so on."""
+    found, name = {}, None
+    with open(f"/proc/{pid}/smaps") as f:
+        for line in f:
+            parts = line.split()
+            if MAPPING.match(line):
+                name = parts[5] if len(parts) > 5 else "[anon]"
+                name = os.path.basename(name) if name.startswith("/") else name
+            elif parts[0] == "Rss:":
+                found[name] = found.get(name, 0) + int(parts[1]) / 1024.0
+    return found
+
+
+def resident(pid):
+    with open(f"/proc/{pid}/status") as f:
+        return int(re.search(r"VmRSS:\s+(\d+)", f.read()).group(1))
+
+
+def run(command, settle=None, breakdown=None):
     """Runs a command to its end; returns (stdout, wall seconds, CPU seconds, peak RSS in MiB). With settle,
     the CPU figure is CPU seconds per second of wall time from that many seconds after the start to the end,
-    so loading does not count."""
+    so loading does not count. With breakdown (a dict), the mappings at the highest RSS seen are put in it."""
     with tempfile.TemporaryFile(mode="w+") as log:
         start = time.perf_counter()
         p = subprocess.Popen(command, stdout=log, stderr=subprocess.STDOUT, text=True)
         sample = None
+        highest = 0
         # Reaped here, not through Popen, so the child's resource use is ours to read.
         while True:
-            pid, status, usage = os.wait4(p.pid, 0 if settle is None else os.WNOHANG)
+            pid, status, usage = os.wait4(p.pid, 0 if settle is None and breakdown is None else os.WNOHANG)
             if pid == p.pid:
                 break
-            if sample is None and time.perf_counter() - start >= settle:
+            if settle is not None and sample is None and time.perf_counter() - start >= settle:
                 sample = (time.perf_counter(), cpu_of(p.pid))
+            if breakdown is not None:
+                try:
+                    now = resident(p.pid)
+                    if now > highest + 256:  # a new high by a quarter MiB: worth reading the whole map again
+                        highest = now
+                        breakdown.clear()
+                        breakdown.update(mappings(p.pid))
+                except (OSError, AttributeError):
+                    pass  # ended between the wait and the read
             time.sleep(0.02)
         p.returncode = os.waitstatus_to_exitcode(status)
         end = time.perf_counter()
@@ -130,14 +162,17 @@ def main(argv):
                     b.append(fps(run([baseline, "frame", s])[0]))
                 report(f"window frame, level {n + 1}, uncapped", "FPS", g, b)
         elif what == "cpu":
+            # Steady play: from 5 s, once the level's fade-in cover has gone (about 4 s after the start),
+            # so that the start-up's one-off work does not stand in for what a frame of driving costs.
             g, b, rates = [], [], []
+            cpu_s = f"{max(seconds, 12.0):g}"
             for _ in range(rounds):
-                out, _, cpu, _ = run(level(0), settle=3)
+                out, _, cpu, _ = run([*level(0)[:-1], cpu_s], settle=5)
                 # Both at the same frame rate, so that the ratio compares the work of a frame.
                 rates.append(round(fps(out)))
                 g.append(cpu)
-                b.append(run([baseline, "capped", s, str(rates[-1])], settle=3)[2])
-            report(f"CPU at the game's frame cap ({statistics.median(rates):g} FPS), level 1, after the first 3 s",
+                b.append(run([baseline, "capped", cpu_s, str(rates[-1])], settle=5)[2])
+            report(f"CPU at the game's frame cap ({statistics.median(rates):g} FPS), level 1, from 5 s to {cpu_s} s",
                    "CPU s per s", g, b)
         elif what == "start":
             g, b = [], []
@@ -146,11 +181,19 @@ def main(argv):
                 b.append(run([baseline, "start"])[1] * 1000)
             report("window start", "ms", g, b)
         elif what == "memory":
-            g, b = [], []
+            g, b, gmap, bmap = [], [], {}, {}
             for _ in range(rounds):
-                g.append(run(level(9))[3])
-                b.append(run([baseline, "frame", s])[3])
+                g.append(run(level(9), breakdown=gmap)[3])
+                b.append(run([baseline, "frame", s], breakdown=bmap)[3])
             report("peak RSS, window run of level 10", "MiB", g, b)
+            # Where the last round's peak sat, largest first, beside the baseline's.
+            names = sorted(set(gmap) | set(bmap), key=lambda n: -max(gmap.get(n, 0), bmap.get(n, 0)))
+            print("  at the peak (last round), MiB: game / baseline")
+            for n in names[:24]:
+                print(f"    {gmap.get(n, 0):6.1f} / {bmap.get(n, 0):6.1f}  {n}")
+            rest = names[24:]
+            print(f"    {sum(gmap.get(n, 0) for n in rest):6.1f} / {sum(bmap.get(n, 0) for n in rest):6.1f}  "
+                  f"the other {len(rest)} mappings", flush=True)
         else:
             sys.exit("window-ratio: unknown measure " + what + " (frame, cpu, start, memory)")
 

@@ -5,5 +5,12 @@ namespace Telvoran.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => GameApp.Run(args, GameSetup.Setup);
+    public static int Main(string[] args)
+    {
+        StartMarks.Mark("main");
+        int code = GameApp.Run(args, GameSetup.Setup, windowEarly: true);
+        StartMarks.Mark("main-end");
+        StartMarks.Flush();
+        return code;
+    }
 }

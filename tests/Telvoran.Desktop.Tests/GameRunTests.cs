@@ -8,13 +8,16 @@ namespace Telvoran.Desktop.Tests;
 public sealed class GameRunTests : IDisposable
 {
     readonly string _dir = Directory.CreateTempSubdirectory("telvoran-game-").FullName;
-    readonly List<string> _log = new();
+    readonly List<string> _lines = new();
+
+    // Background work (downloads, file reads) may still log after a run returns; assert on a copy.
+    List<string> Logged { get { lock (_lines) return _lines.ToList(); } }
     readonly Action<LogLevel, string> _listener;
 
     public GameRunTests()
     {
         // The online services write some lines from their own threads.
-        _listener = (_, text) => { lock (_log) _log.Add(text); };
+        _listener = (_, text) => { lock (_lines) _lines.Add(text); };
         GameLog.LineWritten += _listener;
     }
 
@@ -32,15 +35,15 @@ public sealed class GameRunTests : IDisposable
     {
         int code = Run("--headless", "--level", "1", "--vehicle", "2", "--autopilot", "--until-result", "--seconds", "150");
         Assert.Equal(ExitCodes.Ok, code);
-        Assert.Contains("launch: level 1 with vehicle 2", _log);
-        Assert.Contains("level result: completed", _log);
+        Assert.Contains("launch: level 1 with vehicle 2", Logged);
+        Assert.Contains("level result: completed", Logged);
         Assert.Equal(2, UIManager.CurrentSelectedWeapon);
         // Select fetched the level's shipped tracks, so both opponents drove.
-        Assert.Contains("prepareAICarsForLevel Car1 is ready..!", _log);
+        Assert.Contains("prepareAICarsForLevel Car1 is ready..!", Logged);
         var tracks = Path.Combine(AppContext.BaseDirectory, "content", "tracks");
         Assert.Equal(File.ReadAllText(Path.Combine(tracks, "aicardata1c1.xml")), AiCars_Manager_qx.currentLV_Car1_XMLDATA);
         Assert.Equal(File.ReadAllText(Path.Combine(tracks, "aicardata1c2.xml")), AiCars_Manager_qx.currentLV_Car2_XMLDATA);
-        Assert.DoesNotContain(_log, l => l.Contains("loading Errir", StringComparison.Ordinal));
+        Assert.DoesNotContain(Logged, l => l.Contains("loading Errir", StringComparison.Ordinal));
 
         // A later run reads what this one stored.
         PrefStore.Open(Path.Combine(_dir, "prefs.json"));
@@ -57,8 +60,7 @@ public sealed class GameRunTests : IDisposable
     {
         int code = Run("--headless", "--link", "https://telvoran.example/open?vorantest", "--level", "0", "--autopilot", "--until-result", "--seconds", "150");
         Assert.Equal(ExitCodes.Ok, code);
-        List<string> log;
-        lock (_log) log = _log.ToList();
+        List<string> log = Logged;
         string[] order = ["Received dynamic link https://telvoran.example/open?vorantest", "firstTimePlayingGame___________________________________",
             "RemoteConfig done..!", "ActivateFetched////", "Remote Config REading Done..!", "loading All Ads..!", "level result: completed"];
         int at = -1;
@@ -82,11 +84,11 @@ public sealed class GameRunTests : IDisposable
         int code = Run("--headless", "--level", "3", "--standalone", "--frames", "30");
         Assert.Equal(ExitCodes.Ok, code);
         Assert.Equal("Telvorans", SceneManager.GetActiveScene().name);
-        Assert.DoesNotContain(_log, l => l.StartsWith("launch:"));
-        Assert.Contains("Not From AdManager.. Testing TestingSelectedLevel=3", _log);
+        Assert.DoesNotContain(Logged, l => l.StartsWith("launch:"));
+        Assert.Contains("Not From AdManager.. Testing TestingSelectedLevel=3", Logged);
         Assert.Equal(3, LevelContent.Current!.levelIndex);
-        Assert.Contains("c1 xml ready..!", _log);
-        Assert.Contains("c2 xml ready..!", _log);
+        Assert.Contains("c1 xml ready..!", Logged);
+        Assert.Contains("c2 xml ready..!", Logged);
         Assert.True(AiCars_Manager_qx.mee!.AiCar1AreReady && AiCars_Manager_qx.mee.AiCar2AreReady);
     }
 
@@ -94,7 +96,7 @@ public sealed class GameRunTests : IDisposable
     public void A_level_that_does_not_exist_is_a_bad_argument()
     {
         Assert.Equal(ExitCodes.BadArguments, Run("--headless", "--standalone", "--level", "10", "--seconds", "1"));
-        Assert.Contains(_log, l => l.Contains("there is no level 10"));
+        Assert.Contains(Logged, l => l.Contains("there is no level 10"));
     }
 
     [Fact]
@@ -103,7 +105,7 @@ public sealed class GameRunTests : IDisposable
         string script = Path.Combine(_dir, "bad.txt");
         File.WriteAllText(script, "1.0 click Play\nsoon key L\n");
         Assert.Equal(ExitCodes.Fault, Run("--headless", "--frames", "5", "--script", script));
-        Assert.Contains(_log, l => l.Contains("bad.txt line 2: 'soon' is not a time"));
+        Assert.Contains(Logged, l => l.Contains("bad.txt line 2: 'soon' is not a time"));
     }
 
     [Fact]
@@ -112,9 +114,9 @@ public sealed class GameRunTests : IDisposable
         string script = Path.Combine(_dir, "menu.txt");
         File.WriteAllText(script, "# into the garage and back\n1.0 click Play\n+0.5 click OnLevelSelection_Click 0\n+0.5 click Nowhere\n+0.5 click GBack\n");
         Assert.Equal(ExitCodes.Ok, Run("--headless", "--seconds", "3", "--script", script));
-        Assert.Contains("Pressed Play", _log);
-        Assert.Contains("Selected Level0", _log);
-        Assert.Single(_log, l => l.Contains("Nowhere"));
+        Assert.Contains("Pressed Play", Logged);
+        Assert.Contains("Selected Level0", Logged);
+        Assert.Single(Logged, l => l.Contains("Nowhere"));
         Assert.True(UIManager.mee!.Panel_LevelSelection!.activeSelf);
     }
 }

@@ -161,6 +161,31 @@ public sealed class WindowTests : IDisposable
     // Where the menu's title sits on the top bar in a 1280x720 window.
     static readonly (int X, int Y, int W, int H) TitleArea = (28, 20, 400, 40);
 
+    [WindowFact]
+    public void WithADisplayArgumentsThatEndTheRunBeforeTheGameSayOnlyWhatTheySayWithoutOne()
+    {
+        // The window opens early, hidden, while the arguments are read; a run that ends there closes it unseen
+        // and prints what it always did, nothing more.
+        string notAFolder = Path.Combine(_dir, "a-file");
+        File.WriteAllText(notAFolder, "");
+        var cases = new (string[] Args, int Code, string Stderr)[]
+        {
+            (["--frames", "0"], ExitCodes.BadArguments, "telvoran: --frames must be at least 1, not 0 (telvoran --help lists the options)"),
+            (["--link", "ftp://example.org/x"], ExitCodes.BadArguments,
+                "telvoran: --link needs an absolute http or https address, not 'ftp://example.org/x' (telvoran --help lists the options)"),
+            (["--frames", "1", "--data-dir", notAFolder], ExitCodes.Fault, "telvoran: the data folder " + notAFolder + " cannot be made"),
+        };
+        using var x = XServer.Start(1280, 720);
+        foreach (var (args, code, stderr) in cases)
+        {
+            var run = GameProcess.Run(args, new Dictionary<string, string?> { ["DISPLAY"] = x.Display, ["WAYLAND_DISPLAY"] = null },
+                TimeSpan.FromSeconds(60));
+            Assert.Equal(code, run.ExitCode);
+            Assert.StartsWith(stderr, run.Stderr.Trim());
+            Assert.Equal("", run.Stdout);
+        }
+    }
+
     [Fact]
     public void WithoutADisplayAWindowRunFailsClearly()
     {

@@ -34,6 +34,25 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Starting_pending_components_ahead_of_the_first_frame_starts_each_once_and_leaves_later_ones_to_their_frame()
+    {
+        var engine = new GameEngine();
+        var log = new List<string>();
+        engine.Scenes.Register(new SceneDefinition("S", () =>
+        {
+            var a = new GameObject("a").AddComponent<Recorder>(); a.Id = "a"; a.Log = log;
+        }));
+        engine.Scenes.LoadNow(0);
+        engine.StartPending();
+        Assert.Equal(["a:Awake", "a:OnEnable", "a:Start"], log);
+
+        // b wakes as it is added, before it has a log; it starts in its frame, and a does not start again.
+        var b = new GameObject("b").AddComponent<Recorder>(); b.Id = "b"; b.Log = log;
+        engine.Frame(0.1f);
+        Assert.Equal(["a:Awake", "a:OnEnable", "a:Start", "b:Start", "a:Update", "b:Update"], log);
+    }
+
+    [Fact]
     public void Delayed_calls_follow_scaled_time_and_cancel_by_name()
     {
         var engine = new GameEngine();

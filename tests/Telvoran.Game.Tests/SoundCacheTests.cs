@@ -61,6 +61,7 @@ public sealed class SoundCacheTests : IDisposable
             Assert.Equal((1, 22050), (wav.channels, wav.frequency));
         }
         Assert.Single(_log, l => l.Level == LogLevel.Normal && l.Text.StartsWith("sound bank: generated 20 clips", StringComparison.Ordinal));
+        Assert.All(first.Values, clip => Assert.False(clip.IsLoaded, clip.name + " is held once it is on disk"));
         AssertSameBank(first);
 
         _log.Clear();
@@ -69,6 +70,27 @@ public sealed class SoundCacheTests : IDisposable
         Assert.Empty(_log);
         Assert.Equal(stamp, File.GetLastWriteTimeUtc(Path.Combine(dir, "bg.wav")));
         AssertSameBank(second);
+    }
+
+    [Fact]
+    public void Clips_read_from_the_cache_hold_no_samples_until_played_and_a_file_damaged_since_is_made_again()
+    {
+        string dir = CopyOfWrittenCache();
+        var clips = SoundBank.LoadOrGenerate(_root);
+        Assert.Empty(_log);
+        Assert.All(clips.Values, clip => Assert.False(clip.IsLoaded, clip.name + " was read at start"));
+        Assert.Equal(SoundTestBank.Clips["bg"].length, clips["bg"].length); // known without reading
+
+        // Damaged after the start's check: playing it makes it again, with one log line.
+        string horn = Path.Combine(dir, "Horn.wav");
+        byte[] bytes = File.ReadAllBytes(horn);
+        bytes[^100] ^= 0x40;
+        File.WriteAllBytes(horn, bytes);
+        Assert.True(clips["Horn"].Samples.AsSpan().SequenceEqual(SoundTestBank.Clips["Horn"].Samples));
+        var line = Assert.Single(_log);
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.Contains("Horn.wav", line.Text);
+        AssertSameBank(clips);
     }
 
     public static TheoryData<string> Damages() => new() { "truncated", "garbage", "flipped sample", "deleted", "wrong rate", "empty" };

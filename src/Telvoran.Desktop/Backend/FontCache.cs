@@ -55,7 +55,38 @@ public sealed unsafe class FontCache : IDisposable
     public void Draw(string text, Vector2 position, float size, RColor color, bool bold = false)
     {
         var font = Pick(size, bold);
-        fixed (byte* p = Encode(text)) Raylib.DrawTextEx(font, (sbyte*)p, position, size, 0f, color);
+        if (text.Contains('\n'))
+        {
+            fixed (byte* p = Encode(text)) Raylib.DrawTextEx(font, (sbyte*)p, position, size, 0f, color);
+            return;
+        }
+        DrawLine(font, text, position, size, color);
+    }
+
+    // Raylib's own text drawing puts each glyph on a quad with the whole atlas padding around it, four texels
+    // a side of nothing, and a software rasteriser blends every one of those pixels. These are the same glyphs
+    // at the same places and texture coordinates, on quads that keep one texel of that padding (as far as the
+    // bilinear filter reaches), so the picture is the same on a fraction of the pixels.
+    internal static void DrawLine(Font font, string text, Vector2 position, float size, RColor color)
+    {
+        float scale = size / font.BaseSize;
+        float pad = Math.Min(font.GlyphPadding, 1);
+        float x = 0f;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            int codepoint = rune.Value;
+            int index = Raylib.GetGlyphIndex(font, codepoint);
+            var glyph = font.Glyphs[index];
+            var rec = font.Recs[index];
+            if (codepoint != ' ' && codepoint != '\t')
+            {
+                var source = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2f * pad, rec.Height + 2f * pad);
+                var target = new Rectangle(position.X + x + glyph.OffsetX * scale - pad * scale,
+                    position.Y + glyph.OffsetY * scale - pad * scale, source.Width * scale, source.Height * scale);
+                Raylib.DrawTexturePro(font.Texture, source, target, Vector2.Zero, 0f, color);
+            }
+            x += glyph.AdvanceX == 0 ? rec.Width * scale : glyph.AdvanceX * scale;
+        }
     }
 
     /// <summary>
@@ -83,7 +114,7 @@ public sealed unsafe class FontCache : IDisposable
         return i;
     }
 
-    Font Pick(float size, bool bold)
+    internal Font Pick(float size, bool bold)
     {
         int weight = bold ? 1 : 0;
         if (_paths[weight] == null) return Raylib.GetFontDefault();
@@ -96,7 +127,10 @@ public sealed unsafe class FontCache : IDisposable
             _preparing[slot] = null;
             var font = prepared != null ? prepared.Upload() : Raylib.LoadFontEx(_paths[weight]!, Sizes[i], Codepoints, Codepoints.Length);
             if (Raylib.IsFontValid(font))
+            {
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                if (font.Texture.Id != Raylib.GetFontDefault().Texture.Id) DropGlyphPictures(font);
+            }
             else
             {
                 WarnOnce("font " + _paths[weight] + " cannot be loaded: the built-in pixel font is used");
@@ -105,6 +139,19 @@ public sealed unsafe class FontCache : IDisposable
             _fonts[slot] = font;
         }
         return _fonts[slot];
+    }
+
+    /// <summary>
+    /// Text is drawn from the atlas texture; each glyph's own picture is only for drawing text into an image,
+    /// which the game never does, and all of them together weigh as much as the atlas.
+    /// </summary>
+    static void DropGlyphPictures(Font font)
+    {
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            Raylib.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
     }
 
     byte[] Encode(ReadOnlySpan<char> text)

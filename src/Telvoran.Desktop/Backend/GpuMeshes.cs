@@ -118,6 +118,12 @@ public sealed unsafe class GpuMeshes : IDisposable
         for (int t = start; t < end; t++)
             idx[t - start] = (ushort)(remap == null ? triangles[t] : remap[triangles[t]]);
         Raylib.UploadMesh(ref part, false);
+        // The driver keeps its own copy of the vertices and drawing reads only that, so the CPU one would sit
+        // unused all level. The indices stay: Raylib draws a mesh without them as a plain triangle list.
+        Raylib.MemFree(part.Vertices);
+        Raylib.MemFree(part.Normals);
+        Raylib.MemFree(part.TexCoords);
+        part.Vertices = part.Normals = part.TexCoords = null;
         return part;
     }
 

@@ -68,6 +68,23 @@ public static class LaunchCommandLine
     // which shows the help; nobody launching a game means either.
     static readonly ParserConfiguration Config = new() { ResponseFileTokenReplacer = null, EnablePosixBundling = false };
 
+    /// <summary>
+    /// Whether the arguments most likely ask for a window run, told without reading them: none of them asks for no
+    /// window, for the stored keys, for help or for the version. A wrong guess costs only a window opened and
+    /// closed unseen; the arguments are still read as always.
+    /// </summary>
+    public static bool MayOpenWindow(IReadOnlyList<string> args)
+    {
+        foreach (string arg in args)
+        {
+            if (arg.StartsWith("--headless", StringComparison.Ordinal) || arg.StartsWith("--print-prefs", StringComparison.Ordinal)
+                || arg.StartsWith("--help", StringComparison.Ordinal) || arg.StartsWith("--version", StringComparison.Ordinal)
+                || arg is "-h" or "-?" or "/h" or "/?" || arg.StartsWith('@') || arg.StartsWith('['))
+                return false;
+        }
+        return true;
+    }
+
     /// <summary>Reads the arguments; every error is one line, with outside values escaped so it stays one.</summary>
     public static LaunchParse Parse(IReadOnlyList<string> args)
     {

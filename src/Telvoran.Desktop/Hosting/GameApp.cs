@@ -10,23 +10,66 @@ namespace Telvoran.Desktop.Hosting;
 /// </summary>
 public static class GameApp
 {
-    public static int Run(IReadOnlyList<string> args, SceneSetup setup)
+    public static int Run(IReadOnlyList<string> args, SceneSetup setup) => Run(args, setup, windowEarly: false);
+
+    /// <param name="windowEarly">
+    /// Open the window before the command line is read, hidden, when the arguments leave a window run likely.
+    /// Opening the window takes longest of the whole start and needs nothing that reading the command line or
+    /// the game's start-up give, so this thread opens it while another does those; it is shown once the command
+    /// line has been read, and closed unseen when that asks for something else (an error, no window).
+    /// </param>
+    public static int Run(IReadOnlyList<string> args, SceneSetup setup, bool windowEarly)
+    {
+        if (!windowEarly || !LaunchCommandLine.MayOpenWindow(args) || WindowRunner.WhyNoWindow() != null)
+        {
+            var launch = ReadLaunch(args);
+            return launch.ExitCode ?? RunLogged(launch, setup, null, null);
+        }
+
+        Task<StartedGame>? starting = null;
+        _ = Task.Run(WarmUp);
+        var reading = Task.Run(() =>
+        {
+            var read = ReadLaunch(args);
+            if (read is { ExitCode: null, Options.Headless: false })
+            {
+                GameLog.Info(StartingLine(read.Options, read.Folders));
+                starting = Task.Run(() => StartUp(read.Options, read.Folders, setup));
+            }
+            return read;
+        });
+        var window = WindowRunner.Open(hidden: true);
+        var launched = reading.GetAwaiter().GetResult();
+        if (launched.ExitCode is int code || starting == null)
+        {
+            window.Abandon();
+            return launched.ExitCode ?? RunLogged(launched, setup, null, null);
+        }
+        return RunLogged(launched, setup, window, starting);
+    }
+
+    /// <summary>The command line read, the data folder made and the log file attached: a run to go on with, or the
+    /// exit code of one that ends here.</summary>
+    sealed record Launch(LaunchOptions Options, UserFolders Folders, int? ExitCode);
+
+    static Launch ReadLaunch(IReadOnlyList<string> args)
     {
         var parse = LaunchCommandLine.Parse(args);
+        StartMarks.Mark("parsed");
         if (parse.Output != null)
         {
             Console.Out.Write(parse.Output);
-            return ExitCodes.Ok;
+            return new Launch(null!, null!, ExitCodes.Ok);
         }
         if (parse.Error != null)
         {
             Console.Error.WriteLine("telvoran: " + parse.Error + " (telvoran --help lists the options)");
-            return ExitCodes.BadArguments;
+            return new Launch(null!, null!, ExitCodes.BadArguments);
         }
         var options = parse.Options!;
         var folders = UserFolders.Resolve(options.DataDir);
 
-        if (options.PrintPrefs) return PrintPrefs(folders);
+        if (options.PrintPrefs) return new Launch(options, folders, PrintPrefs(folders));
 
         try
         {
@@ -35,13 +78,19 @@ public static class GameApp
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
             Console.Error.WriteLine("telvoran: the data folder " + folders.DataDir + " cannot be made: " + e.Message);
-            return ExitCodes.Fault;
+            return new Launch(options, folders, ExitCodes.Fault);
         }
 
         GameLog.AttachFile(folders.LogFile);
+        StartMarks.Mark("log-attached");
+        return new Launch(options, folders, null);
+    }
+
+    static int RunLogged(Launch launch, SceneSetup setup, WindowRunner.Opened? window, Task<StartedGame>? starting)
+    {
         try
         {
-            return RunGame(options, folders, setup);
+            return RunGame(launch.Options, launch.Folders, setup, window, starting);
         }
         catch (Exception e)
         {
@@ -52,22 +101,30 @@ public static class GameApp
         finally
         {
             GameLog.DetachFile();
+            StartMarks.Mark("log-detached");
         }
     }
 
-    static int RunGame(LaunchOptions options, UserFolders folders, SceneSetup setup)
+    static string StartingLine(LaunchOptions options, UserFolders folders)
+        => "telvoran starting " + (options.Headless ? "headless" : "in a window") + "; user data in " + folders.DataDir;
+
+    /// <param name="window">The window opened early, hidden, or null.</param>
+    /// <param name="starting">The game's start-up, begun with the early window; null begins it here.</param>
+    static int RunGame(LaunchOptions options, UserFolders folders, SceneSetup setup, WindowRunner.Opened? window, Task<StartedGame>? starting)
     {
-        GameLog.Info("telvoran starting " + (options.Headless ? "headless" : "in a window") + "; user data in " + folders.DataDir);
-        // Checked before Raylib is touched: without a display it would abort the process.
-        string? noWindow = options.Headless ? null : WindowRunner.WhyNoWindow();
-        if (noWindow != null)
+        if (starting == null)
         {
-            GameLog.Error(noWindow);
-            Console.Error.WriteLine("telvoran: " + noWindow);
-            return ExitCodes.Fault;
+            GameLog.Info(StartingLine(options, folders));
+            // Checked before Raylib is touched: without a display it would abort the process.
+            string? noWindow = options.Headless ? null : WindowRunner.WhyNoWindow();
+            if (noWindow != null)
+            {
+                GameLog.Error(noWindow);
+                Console.Error.WriteLine("telvoran: " + noWindow);
+                return ExitCodes.Fault;
+            }
         }
 
-        Task<StartedGame>? starting = null;
         try
         {
             if (options.Headless)
@@ -77,18 +134,40 @@ public static class GameApp
                 if (started.Fault == null) started.Context.AfterRun?.Invoke();
                 return code;
             }
-            // The game starts up (settings, stored progress, wiring, first scene) on another thread while the
-            // window opens: each takes about as long as the other and neither needs the other.
-            starting = Task.Run(() => StartUp(options, folders, setup));
-            int windowCode = WindowRunner.Run(starting);
+            starting ??= BeginStartUp(options, folders, setup);
+            int windowCode = WindowRunner.Run(starting, window);
             if (starting.Result.Fault == null) starting.Result.Context.AfterRun?.Invoke();
+            StartMarks.Mark("after-run");
             return windowCode;
         }
         finally
         {
             if (starting is { IsCompletedSuccessfully: true }) starting.Result.StopSignals.Dispose();
             PrefStore.Close();
+            StartMarks.Mark("prefs-closed");
         }
+    }
+
+    /// <summary>
+    /// Starts the game up (settings, stored progress, wiring, first scene) on another thread while the window
+    /// opens: each takes about as long as the other and neither needs the other.
+    /// </summary>
+    static Task<StartedGame> BeginStartUp(LaunchOptions options, UserFolders folders, SceneSetup setup)
+    {
+        _ = Task.Run(WarmUp);
+        return Task.Run(() => StartUp(options, folders, setup));
+    }
+
+    /// <summary>
+    /// Meant for a thread of its own at the start. JSON binding's first use (its machinery loaded and compiled) is
+    /// the start-up's longest step; done here, it is ready, or nearly, by the time the settings files have been
+    /// read. The local time zone, read from the system on first use, would otherwise cost the first frame (its
+    /// reminders are set in local time).
+    /// </summary>
+    static void WarmUp()
+    {
+        SettingsLoader.Warm();
+        _ = TimeZoneInfo.Local;
     }
 
     /// <summary>A game ready to run, or the exit code of one that cannot start.</summary>
@@ -97,9 +176,12 @@ public static class GameApp
     /// <summary>Reads the settings, opens the stored progress, makes the engine and prepares the first scene.</summary>
     static StartedGame StartUp(LaunchOptions options, UserFolders folders, SceneSetup setup)
     {
+        StartMarks.Mark("startup");
         var settings = SettingsLoader.Load(SettingsLoader.ShippedFile, folders.SettingsFile);
+        StartMarks.Mark("settings");
         Application.persistentDataPath = folders.DataDir;
         PrefStore.Open(folders.PrefsFile);
+        StartMarks.Mark("prefs");
         DeviceMemory.Apply(settings.DeviceMemory);
         // A seed of its own each run, logged so a run worth replaying can be replayed with --seed. The shared
         // generator draws its own seed from the system's entropy; the cryptographic one would load OpenSSL
@@ -110,6 +192,7 @@ public static class GameApp
         var context = new GameContext(engine, options, settings, folders);
         var limits = new RunLimits(options, context);
         var stopSignals = StopSignals.Hook(limits);
+        StartMarks.Mark("engine");
         return new StartedGame(context, limits, settings, stopSignals, Prepare(context, setup));
     }
 
@@ -118,6 +201,7 @@ public static class GameApp
     {
         var engine = context.Engine;
         setup(context);
+        StartMarks.Mark("wired");
         if (context.StartError != null)
         {
             GameLog.Error(context.StartError);
@@ -130,6 +214,10 @@ public static class GameApp
             return ExitCodes.Fault;
         }
         engine.Scenes.LoadNow(context.FirstScene);
+        StartMarks.Mark("first-scene");
+        // In a window the first frame waits for the window to open; its components start here meanwhile.
+        if (!context.Options.Headless) engine.StartPending();
+        StartMarks.Mark("first-scene-started");
         return null;
     }
 

@@ -19,48 +19,92 @@ public static class WindowRunner
         return "no display: neither DISPLAY nor WAYLAND_DISPLAY is set (run in a desktop session, under xvfb-run, or with --headless)";
     }
 
+    /// <summary>
+    /// A window being opened, with the sound device and the start-up screen's fonts made alongside it. Opened
+    /// hidden, it is shown once the command line turns out to ask for a window run, or closed unseen when not.
+    /// </summary>
+    public sealed class Opened(bool ready, bool hidden, string title, Task<bool> audio, FontCache fonts)
+    {
+        internal bool Ready => ready;
+        internal bool Hidden => hidden;
+        internal string Title => title;
+        internal Task<bool> Audio => audio;
+        internal FontCache Fonts => fonts;
+
+        /// <summary>Closes the window, the sound device and the fonts without the game having run in them.</summary>
+        public void Abandon()
+        {
+            Fonts.Dispose();
+            if (Audio.GetAwaiter().GetResult()) Raylib.CloseAudioDevice();
+            if (Ready) Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>Opens the window (hidden when <paramref name="hidden"/>) on this thread, the one that will draw in it.</summary>
+    public static Opened Open(bool hidden)
+    {
+        Raylib.SetTraceLogLevel(RaylibLogLevel());
+        Raylib.SetConfigFlags(hidden ? ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow : ConfigFlags.ResizableWindow);
+        // The sound device needs nothing of the window's, so it opens while the window does.
+        var audioOpening = Task.Run(OpenAudio);
+        // The start-up screen's text sizes are rasterised while the window opens, off its first frame; even
+        // finding the font files is left to that thread.
+        var fonts = Task.Run(() =>
+        {
+            var cache = FontCache.FromContent();
+            cache.Prepare(StartScreenText);
+            return cache;
+        });
+        // The settings may still be on their way; the title follows them once they are in.
+        const string title = GameSettings.DefaultProductName;
+        StartMarks.Mark("init-window");
+        Raylib.InitWindow(Width, Height, title);
+        StartMarks.Mark("window-open");
+        return new Opened(Raylib.IsWindowReady(), hidden, title, audioOpening, fonts.GetAwaiter().GetResult());
+    }
+
     /// <param name="starting">
     /// The game starting up on another thread while the window opens; nothing here touches the engine before
     /// it is done.
     /// </param>
-    public static int Run(Task<GameApp.StartedGame> starting)
+    /// <param name="opened">The window when it was opened early, hidden; null opens it here.</param>
+    public static int Run(Task<GameApp.StartedGame> starting, Opened? opened = null)
     {
-        Raylib.SetTraceLogLevel(RaylibLogLevel());
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        // The sound device needs nothing of the window's, so it opens while the window does.
-        var audioOpening = Task.Run(OpenAudio);
-        // The settings may still be on their way; the title follows them once they are in.
-        string title = new GameSettings().ProductName;
-        // The start-up screen's text sizes are rasterised while the window opens, off its first frame.
-        var fonts = FontCache.FromContent();
-        fonts.Prepare(StartScreenText);
-        Raylib.InitWindow(Width, Height, title);
-        if (!Raylib.IsWindowReady())
+        var window = opened ?? Open(hidden: false);
+        var fonts = window.Fonts;
+        if (!window.Ready)
         {
             const string message = "the window could not be opened (no usable display or OpenGL driver)";
             GameLog.Error(message);
             Console.Error.WriteLine("telvoran: " + message);
             starting.GetAwaiter().GetResult(); // the game's own start-up ends before the run does
             fonts.Dispose();
-            if (audioOpening.GetAwaiter().GetResult()) Raylib.CloseAudioDevice();
+            if (window.Audio.GetAwaiter().GetResult()) Raylib.CloseAudioDevice();
             return ExitCodes.Fault;
         }
 
+        // The command line has asked for this window by now: shown as an unhidden one would be when it opens.
+        if (window.Hidden) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         int driverMemoryMB = GlMemory.QueryMB(); // asked here, where the window's GL context is current
-        bool audio = audioOpening.GetAwaiter().GetResult();
+        bool audio = window.Audio.GetAwaiter().GetResult();
+        // Said here, not where the device is opened: a window opened early may yet be closed unseen.
+        if (!audio) GameLog.Warning("no audio device: the game runs silent");
         try
         {
-            var (context, limits, settings, _, fault) = starting.GetAwaiter().GetResult();
-            if (fault != null) return fault.Value;
-            if (settings.ProductName != title) Raylib.SetWindowTitle(settings.ProductName);
-            DeviceMemory.ApplyDriverFigure(settings.DeviceMemory, driverMemoryMB);
-            var engine = context.Engine;
+            // Made before the game's start-up is waited for: they need only the window and the sound device.
             // Escape is the game's back key, not a way out of the window.
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(320, 180);
             using var renderer = new WindowRenderer(fonts);
-            engine.UI.TextMeasurer = new FontMeasurer(renderer.Fonts);
             using var sound = audio ? new RaylibAudioBackend() : null;
+            StartMarks.Mark("renderer");
+            var (context, limits, settings, _, fault) = starting.GetAwaiter().GetResult();
+            StartMarks.Mark("joined");
+            if (fault != null) return fault.Value;
+            if (settings.ProductName != window.Title) Raylib.SetWindowTitle(settings.ProductName);
+            DeviceMemory.ApplyDriverFigure(settings.DeviceMemory, driverMemoryMB);
+            var engine = context.Engine;
+            engine.UI.TextMeasurer = new FontMeasurer(renderer.Fonts);
             if (sound != null) engine.Audio.SetBackend(sound);
             try
             {
@@ -76,7 +120,9 @@ public static class WindowRunner
         {
             fonts.Dispose(); // the renderer has done so already, unless the game could not start
             if (audio) Raylib.CloseAudioDevice();
+            StartMarks.Mark("close-window");
             Raylib.CloseWindow();
+            StartMarks.Mark("window-closed");
         }
     }
 
@@ -88,6 +134,7 @@ public static class WindowRunner
         var input = new RaylibInput(engine);
         var pacer = new FramePacer();
         var frame = new HostFrame(context, limits);
+        var collector = new LoadCollector(engine.Scenes);
         string? shotPath = context.Options.ScreenshotPath;
         string? shotProblem = null;
         bool shotTaken = false;
@@ -98,23 +145,29 @@ public static class WindowRunner
         while (!Raylib.WindowShouldClose())
         {
             if (frame.Frames == WarmFrames) allocatedAtWarm = GC.GetAllocatedBytesForCurrentThread();
+            collector.BeforeFrame();
             float delta = pacer.BeginFrame();
             int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
             engine.UI.SetScreenSize(w, h);
             input.Poll();
             if (context.Overlay != null && input.PrimaryPressed)
                 context.Overlay.Click(Raylib.GetMousePosition(), w, h);
+            if (frame.Frames == 0) StartMarks.Mark("first-update");
             reason = frame.Run(delta);
+            if (frame.Frames == 1) StartMarks.Mark("first-draw");
 
             Raylib.BeginDrawing();
             renderer.Draw(engine);
             context.Overlay?.Draw(renderer, w, h);
+            if (frame.Frames == 1) StartMarks.Mark("first-overlay-drawn");
             if (reason != null && shotPath != null)
             {
                 shotProblem = Screenshot.Save(shotPath);
                 shotTaken = true;
             }
+            if (frame.Frames == 1) StartMarks.Mark("first-end-drawing");
             Raylib.EndDrawing();
+            if (frame.Frames == 1) StartMarks.Mark("first-shown");
             if (reason != null) break;
             pacer.EndFrame(capped ? engine.Clock.TargetFrameRate : 0);
         }
@@ -160,9 +213,7 @@ public static class WindowRunner
     {
         AlsaMessages.Silence();
         Raylib.InitAudioDevice();
-        if (Raylib.IsAudioDeviceReady()) return true;
-        GameLog.Warning("no audio device: the game runs silent");
-        return false;
+        return Raylib.IsAudioDeviceReady();
     }
 
     // Raylib's own chatter stays quiet unless asked for (TELVORAN_RAYLIB_LOG=info|warning).

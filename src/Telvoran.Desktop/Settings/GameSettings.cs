@@ -9,8 +9,10 @@ namespace Telvoran.Desktop.Settings;
 /// </summary>
 public sealed record GameSettings
 {
+    public const string DefaultProductName = "Telvoran";
+
     /// <summary>The app's configured name (window title, contact message).</summary>
-    public string ProductName { get; init; } = "Telvoran";
+    public string ProductName { get; init; } = DefaultProductName;
 
     /// <summary>The lowercase word that a dynamic link carries to switch tester mode on.</summary>
     public string TesterWord { get; init; } = "";

@@ -30,6 +30,20 @@ public static class SettingsLoader
     /// <summary>The shipped defaults beside the executable.</summary>
     public static string ShippedFile => Path.Combine(AppContext.BaseDirectory, "content", "settings.json");
 
+    /// <summary>Reads the shipped file and binds empty settings and advert settings once, logging nothing, so that the
+    /// JSON machinery is loaded and compiled by the time <see cref="Load"/> and the wiring need it.</summary>
+    public static void Warm()
+    {
+        StartMarks.Mark("warm");
+        // The same steps as a load, in its order, with nothing logged: the table, the shipped file read, a binding.
+        KnownSettings.ShippedObject();
+        ReadDocument(ShippedFile, out _)?.Dispose();
+        StartMarks.Mark("warm:read");
+        Bind(new JsonObject());
+        StartMarks.Mark("warm:bound");
+        Telvoran.Platform.AdNetworkSettings.FromJson(new GameSettings().AdNetworks.ToElement());
+    }
+
     public static GameSettings Load(string shippedFile, string userFile)
     {
         // A folder given on the command line may hold any character; the log lines stay one line each.

@@ -11,6 +11,7 @@ public static class Wav
     const int HeaderSize = 44;
     const ushort FormatPcm = 1, FormatExtensible = 0xFFFE;
     const uint MaxDataBytes = 512u * 1024 * 1024;
+    const int BlockBytes = 16 * 1024;
 
     /// <summary>Writes the clip; samples outside -1..1 are clipped.</summary>
     public static void Write(Stream stream, AudioClip clip)
@@ -78,7 +79,25 @@ public static class Wav
     public static AudioClip Read(Stream stream, string name, string? source = null)
     {
         ArgumentNullException.ThrowIfNull(stream);
-        string where = source ?? name;
+        float[] samples = [];
+        int at = 0;
+        var (channels, frequency, _) = Scan(stream, source ?? name, block =>
+        {
+            foreach (short s in block) samples[at++] = Math.Max(s / (float)short.MaxValue, -1f); // -32768 reads as -1
+        }, length => samples = new float[length]);
+        return new AudioClip(name, samples, channels, frequency);
+    }
+
+    /// <summary>
+    /// Reads a 16-bit PCM WAV stream's format and hands its samples, as stored, to <paramref name="consume"/> a
+    /// block at a time: what checking a file needs, without holding all of it. Damage is reported as by <see cref="Read"/>.
+    /// </summary>
+    public static (int Channels, int Frequency, int Samples) Scan(Stream stream, string where, Action<ReadOnlySpan<short>> consume)
+        => Scan(stream, where, consume, null);
+
+    static (int Channels, int Frequency, int Samples) Scan(Stream stream, string where, Action<ReadOnlySpan<short>> consume, Action<int>? starting)
+    {
+        ArgumentNullException.ThrowIfNull(stream);
         long remaining = stream.CanSeek ? stream.Length - stream.Position : long.MaxValue;
 
         Span<byte> head = stackalloc byte[12];
@@ -120,13 +139,19 @@ public static class Wav
                 int frameBytes = channels * 2;
                 if (size > MaxDataBytes) throw Damaged(where, $"data chunk of {size} bytes is larger than a sound clip may be");
                 if (size % frameBytes != 0) throw Damaged(where, $"data of {size} bytes is not a whole number of {channels}-channel frames");
-                var bytes = new byte[size];
-                if (!ReadExactly(stream, bytes)) throw Damaged(where, "truncated sample data");
-                var samples = new float[size / 2];
-                for (int i = 0; i < samples.Length; i++)
-                    samples[i] = BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(i * 2)) / (float)short.MaxValue;
-                for (int i = 0; i < samples.Length; i++) if (samples[i] < -1f) samples[i] = -1f; // -32768
-                return new AudioClip(name, samples, channels, frequency);
+                starting?.Invoke((int)(size / 2));
+                // In blocks, so that a clip is never held twice over, as bytes and as samples.
+                var bytes = new byte[(int)Math.Min(size, BlockBytes)];
+                var block = new short[bytes.Length / 2];
+                for (long left = size; left > 0;)
+                {
+                    int n = (int)Math.Min(left, bytes.Length);
+                    if (!ReadExactly(stream, bytes.AsSpan(0, n))) throw Damaged(where, "truncated sample data");
+                    for (int i = 0; i < n / 2; i++) block[i] = BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(i * 2));
+                    consume(block.AsSpan(0, n / 2));
+                    left -= n;
+                }
+                return (channels, frequency, (int)(size / 2));
             }
             else
             {

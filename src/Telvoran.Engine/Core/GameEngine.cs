@@ -82,6 +82,17 @@ public sealed class GameEngine
         return system;
     }
 
+    /// <summary>
+    /// Runs the Start of every component still waiting for one, which the next frame would otherwise do first
+    /// thing. A host whose first frame waits for something else (a window opening) lets the first scene's
+    /// components start on the thread that loaded it, before that frame.
+    /// </summary>
+    public void StartPending()
+    {
+        _current = this;
+        Lifecycle.ProcessStarts();
+    }
+
     /// <summary>Runs one frame that lasted <paramref name="realDelta"/> real seconds.</summary>
     public void Frame(float realDelta)
     {

@@ -18,4 +18,10 @@ public interface ILocalNotifications
     void RegisterChannel(NotificationChannel channel);
 
     void SendNotification(LocalNotification notification, string channelId);
+
+    /// <summary>Sends several notifications as one: a service that keeps a schedule writes it once for all of them.</summary>
+    void SendNotifications(IReadOnlyList<(LocalNotification Notification, string ChannelId)> batch)
+    {
+        foreach (var (notification, channelId) in batch) SendNotification(notification, channelId);
+    }
 }

@@ -24,9 +24,13 @@ public partial class Firebase_Manager_qx
                 + "); no reminders are scheduled");
             return;
         }
-        service.SendNotification(new LocalNotification("Zandor New Bonus Car Availble now..!", texts[0], "smnew", "mis1", service.Now.AddHours(12)), "megaramp");
-        service.SendNotification(new LocalNotification("Zandor New Free Car Unlocked.!", texts[1], "smnew", "mis2", service.Now.AddHours(24)), "megaramp2");
-        service.SendNotification(new LocalNotification("Zandor New Level Unlocked!", texts[1], "smnew", "mis2", service.Now.AddHours(48)), "megaramp3");
+        // One batch, so that the schedule is written once at every start instead of three times.
+        var now = service.Now;
+        service.SendNotifications([
+            (new LocalNotification("Zandor New Bonus Car Availble now..!", texts[0], "smnew", "mis1", now.AddHours(12)), "megaramp"),
+            (new LocalNotification("Zandor New Free Car Unlocked.!", texts[1], "smnew", "mis2", now.AddHours(24)), "megaramp2"),
+            (new LocalNotification("Zandor New Level Unlocked!", texts[1], "smnew", "mis2", now.AddHours(48)), "megaramp3"),
+        ]);
     }
 
     /// <summary>The gift notification: <paramref name="message"/> as its title, a second from now. The exit

@@ -142,44 +142,75 @@ static class SoundCache
 
         var made = SoundBank.GenerateMany(missing);
         foreach (var clip in made) clips[clip.name] = clip;
-        bool written = Write(dir, made, clips);
+        bool written = Write(dir, made, clips, index);
         if (written && index == null && indexProblem == null)
             GameLog.Info("sound bank: generated " + made.Length + " clips in " + watch.ElapsedMilliseconds + " ms, cached in " + dir);
+        // Once on disk, a made clip is held as one read from the cache is: its samples come back when played.
+        if (written)
+            foreach (var clip in made)
+            {
+                var entry = new IndexEntry(clip.Samples.Length, Checksum(clip.Samples));
+                string name = clip.name, path = ClipPath(dir, name); // not the made clip: its samples are let go
+                clips[name] = new AudioClip(name, clip.samples, 1, SoundBank.SampleRate, () => ReadChecked(path, name, entry));
+            }
         return clips;
     }
 
     static string ClipPath(string dir, string name) => Path.Combine(dir, name + ".wav");
 
-    /// <summary>Null when the clip loaded whole, otherwise what is wrong with the file.</summary>
+    /// <summary>
+    /// Null when the file holds the clip whole, otherwise what is wrong with it. The file is checked through
+    /// now, but its samples are read only when the clip is first played: most clips of a run never are.
+    /// </summary>
     static string? TryLoad(string path, string name, IndexEntry entry, out AudioClip? clip)
     {
         clip = null;
-        AudioClip read;
+        int channels, frequency, samples;
+        ulong checksum = ChecksumStart;
         try
         {
             if (!File.Exists(path)) return path + " is missing";
-            read = Wav.Load(path, name);
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            (channels, frequency, samples) = Wav.Scan(file, path, block => checksum = ChecksumOf(block, checksum));
         }
         catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
         {
             return e.Message;
         }
-        if (read.channels != 1 || read.frequency != SoundBank.SampleRate)
-            return path + " holds " + read.channels + " channels at " + read.frequency + " Hz";
-        if (read.Samples.Length != entry.Samples)
-            return path + " has " + read.Samples.Length + " samples instead of " + entry.Samples;
-        if (Checksum(read.Samples) != entry.Checksum) return path + " fails its checksum";
-        clip = read;
+        if (channels != 1 || frequency != SoundBank.SampleRate)
+            return path + " holds " + channels + " channels at " + frequency + " Hz";
+        if (samples != entry.Samples)
+            return path + " has " + samples + " samples instead of " + entry.Samples;
+        if (checksum != entry.Checksum) return path + " fails its checksum";
+        clip = new AudioClip(name, samples, 1, SoundBank.SampleRate, () => ReadChecked(path, name, entry));
         return null;
     }
 
-    static bool Write(string dir, AudioClip[] made, Dictionary<string, AudioClip> all)
+    /// <summary>A checked clip's samples; a file changed since it was checked costs a log line and is made again.</summary>
+    static float[] ReadChecked(string path, string name, IndexEntry entry)
+    {
+        string problem;
+        try
+        {
+            var read = Wav.Load(path, name);
+            if (read.channels == 1 && read.Samples.Length == entry.Samples && Checksum(read.Samples) == entry.Checksum) return read.Samples;
+            problem = path + " has changed since it was checked";
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+        }
+        GameLog.Warning("sound cache: " + problem + "; making the clip again");
+        return SoundBank.Generate(name).Samples;
+    }
+
+    static bool Write(string dir, AudioClip[] made, Dictionary<string, AudioClip> all, Dictionary<string, IndexEntry>? known)
     {
         try
         {
             Directory.CreateDirectory(dir);
             foreach (var clip in made) Wav.Save(ClipPath(dir, clip.name), clip);
-            WriteIndex(Path.Combine(dir, IndexFile), all);
+            WriteIndex(Path.Combine(dir, IndexFile), all, known);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -228,13 +259,15 @@ static class SoundCache
         return index;
     }
 
-    static void WriteIndex(string path, Dictionary<string, AudioClip> clips)
+    static void WriteIndex(string path, Dictionary<string, AudioClip> clips, Dictionary<string, IndexEntry>? known)
     {
         var text = new System.Text.StringBuilder(IndexHeader).Append('\n');
         foreach (string name in SoundBank.Names)
         {
             if (!clips.TryGetValue(name, out var clip)) continue;
-            text.Append(name).Append('\t').Append(clip.Samples.Length).Append('\t').Append(Checksum(clip.Samples).ToString("x16")).Append('\n');
+            // A clip read from the cache was checked against its entry; its samples need not be read for it.
+            var entry = !clip.IsLoaded && known != null && known.TryGetValue(name, out var k) ? k : new IndexEntry(clip.Samples.Length, Checksum(clip.Samples));
+            text.Append(name).Append('\t').Append(entry.Samples).Append('\t').Append(entry.Checksum.ToString("x16")).Append('\n');
         }
         string temp = path + "." + Environment.ProcessId + ".tmp";
         File.WriteAllText(temp, text.ToString());
@@ -242,15 +275,25 @@ static class SoundCache
     }
 
     // FNV-1a over the 16-bit samples as stored: cheap, and any flipped byte changes it.
+    const ulong ChecksumStart = 14695981039346656037UL;
+
     static ulong Checksum(float[] samples)
     {
-        ulong h = 14695981039346656037UL;
-        foreach (float v in samples)
-        {
-            short s = SoundBank.ToPcm16(v);
-            h = (h ^ (byte)s) * 1099511628211UL;
-            h = (h ^ (byte)(s >> 8)) * 1099511628211UL;
-        }
+        ulong h = ChecksumStart;
+        foreach (float v in samples) h = ChecksumStep(h, SoundBank.ToPcm16(v));
         return h;
+    }
+
+    // The same over samples as a file stores them; -32768 reads back as -1, which is stored as -32767.
+    static ulong ChecksumOf(ReadOnlySpan<short> stored, ulong h)
+    {
+        foreach (short s in stored) h = ChecksumStep(h, s == short.MinValue ? (short)-short.MaxValue : s);
+        return h;
+    }
+
+    static ulong ChecksumStep(ulong h, short s)
+    {
+        h = (h ^ (byte)s) * 1099511628211UL;
+        return (h ^ (byte)(s >> 8)) * 1099511628211UL;
     }
 }

@@ -15,15 +15,22 @@ public sealed class EmbeddedDatabase : IRealtimeDatabase
     readonly object _gate = new();
     readonly string _file;
     readonly MainThreadQueue _queue;
-    JsonObject _root;
+    readonly Task<JsonObject> _loading;
+    JsonObject? _loaded;
 
     /// <param name="seed">The starting document's text, or null when there is none.</param>
     public EmbeddedDatabase(string file, Func<string?> seed, MainThreadQueue queue)
     {
         _file = file;
         _queue = queue;
-        _root = Load(DataFile.Read(file, What), file, moveAside: true) ?? Load(seed(), "the seed document", moveAside: false) ?? new JsonObject();
+        // Read on another thread: the game's start-up would otherwise wait for the file (or the seed, through the
+        // request layer) though nothing asks the store anything until later; the first question waits for it.
+        _loading = Task.Run(() => Load(DataFile.Read(file, What), file, moveAside: true) ?? Load(seed(), "the seed document", moveAside: false)
+            ?? new JsonObject());
     }
+
+    // Only under _gate.
+    JsonObject Root => _loaded ??= _loading.GetAwaiter().GetResult();
 
     JsonObject? Load(string? text, string source, bool moveAside)
     {
@@ -68,8 +75,8 @@ public sealed class EmbeddedDatabase : IRealtimeDatabase
         bool saved;
         lock (_gate)
         {
-            JsonTree.Place(_root, path, node);
-            saved = DataFile.Write(_file, _root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }), What);
+            JsonTree.Place(Root, path, node);
+            saved = DataFile.Write(_file, Root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }), What);
         }
         // Answered as the REST interface answers a PUT: 200 and the stored value.
         if (saved) _queue.Post(() => onSuccess(new DatabaseReply("", 200, body)));
@@ -77,7 +84,7 @@ public sealed class EmbeddedDatabase : IRealtimeDatabase
 
     JsonNode? Find(IReadOnlyList<string> path)
     {
-        JsonNode? node = _root;
+        JsonNode? node = Root;
         foreach (var segment in path)
         {
             if (node is not JsonObject obj || !obj.TryGetPropertyValue(segment, out node)) return null;

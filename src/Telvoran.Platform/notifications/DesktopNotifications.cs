@@ -9,10 +9,9 @@ namespace Telvoran.Platform;
 /// shown through the sender once it is due, while the game runs or at the next start. Without a session bus
 /// the schedule is kept, with one log line, for a start that has one.
 /// </summary>
-public sealed class DesktopNotifications : ILocalNotifications, IDisposable
+public sealed partial class DesktopNotifications : ILocalNotifications, IDisposable
 {
     const string What = "notification schedule";
-    static readonly JsonSerializerOptions Json = new() { WriteIndented = true, PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
     static readonly TimeSpan RetryAfterFailure = TimeSpan.FromSeconds(60);
 
     readonly object _gate = new();
@@ -21,7 +20,8 @@ public sealed class DesktopNotifications : ILocalNotifications, IDisposable
     readonly INotificationSender _sender;
     readonly Func<DateTimeOffset> _clock;
     readonly Timer? _timer;
-    ScheduleFile _schedule;
+    readonly Task<ScheduleFile> _loading;
+    ScheduleFile? _loaded;
     bool _toldNoBus;
     string? _lastFailure;
     DateTimeOffset _retryAt = DateTimeOffset.MinValue;
@@ -33,7 +33,8 @@ public sealed class DesktopNotifications : ILocalNotifications, IDisposable
         _file = file;
         _sender = sender;
         _clock = clock ?? (() => DateTimeOffset.Now);
-        _schedule = Load();
+        // Read on another thread: the game's start-up need not wait for the file; the first use does.
+        _loading = Task.Run(Load);
         if (tick is TimeSpan period) _timer = new Timer(_ => DeliverDue(), null, TimeSpan.Zero, period);
     }
 
@@ -42,32 +43,37 @@ public sealed class DesktopNotifications : ILocalNotifications, IDisposable
     /// <summary>The notifications still waiting, soonest first.</summary>
     public IReadOnlyList<ScheduledNotification> Pending
     {
-        get { lock (_gate) return _schedule.Pending.OrderBy(n => n.FireTime).ToList(); }
+        get { lock (_gate) return Schedule.Pending.OrderBy(n => n.FireTime).ToList(); }
     }
 
     public void RegisterChannel(NotificationChannel channel)
     {
         lock (_gate)
         {
-            int at = _schedule.Channels.FindIndex(c => c.Id == channel.Id);
-            if (at >= 0 && _schedule.Channels[at] == channel) return;
-            if (at >= 0) _schedule.Channels[at] = channel;
-            else _schedule.Channels.Add(channel);
+            int at = Schedule.Channels.FindIndex(c => c.Id == channel.Id);
+            if (at >= 0 && Schedule.Channels[at] == channel) return;
+            if (at >= 0) Schedule.Channels[at] = channel;
+            else Schedule.Channels.Add(channel);
             Save();
         }
     }
 
-    public void SendNotification(LocalNotification notification, string channelId)
+    public void SendNotification(LocalNotification notification, string channelId) => SendNotifications([(notification, channelId)]);
+
+    public void SendNotifications(IReadOnlyList<(LocalNotification Notification, string ChannelId)> batch)
     {
         // The game's fire time is local; kept with its offset so a change of time zone does not move it.
-        var fire = new DateTimeOffset(DateTime.SpecifyKind(notification.FireTime, DateTimeKind.Local));
-        var entry = new ScheduledNotification(channelId, notification.Title, notification.Text, notification.SmallIcon, notification.LargeIcon, fire);
+        var entries = batch.Select(b => new ScheduledNotification(b.ChannelId, b.Notification.Title, b.Notification.Text, b.Notification.SmallIcon,
+            b.Notification.LargeIcon, new DateTimeOffset(DateTime.SpecifyKind(b.Notification.FireTime, DateTimeKind.Local)))).ToList();
+        if (entries.Count == 0) return;
         lock (_gate)
         {
-            _schedule.Pending.Add(entry);
+            Schedule.Pending.AddRange(entries);
             Save();
         }
-        GameLog.Info("notifications: \"" + OutsideText.Shown(entry.Title) + "\" on " + OutsideText.Shown(channelId) + " scheduled for " + fire.ToString("yyyy-MM-dd HH:mm:ss zzz"));
+        foreach (var entry in entries)
+            GameLog.Info("notifications: \"" + OutsideText.Shown(entry.Title) + "\" on " + OutsideText.Shown(entry.Channel) + " scheduled for "
+                         + entry.FireTime.ToString("yyyy-MM-dd HH:mm:ss zzz"));
     }
 
     /// <summary>Shows every notification that is due and takes it off the schedule; one that cannot be shown
@@ -82,8 +88,8 @@ public sealed class DesktopNotifications : ILocalNotifications, IDisposable
             lock (_gate)
             {
                 if (_disposed || now < _retryAt) return;
-                due = _schedule.Pending.Where(n => n.FireTime <= now).OrderBy(n => n.FireTime)
-                    .Select(n => (n, _schedule.Channels.Find(c => c.Id == n.Channel))).ToList();
+                due = Schedule.Pending.Where(n => n.FireTime <= now).OrderBy(n => n.FireTime)
+                    .Select(n => (n, Schedule.Channels.Find(c => c.Id == n.Channel))).ToList();
             }
             if (due.Count == 0) return;
             if (!_sender.Available)
@@ -110,11 +116,14 @@ public sealed class DesktopNotifications : ILocalNotifications, IDisposable
             if (shown.Count == 0) return;
             lock (_gate)
             {
-                foreach (var n in shown) _schedule.Pending.Remove(n);
+                foreach (var n in shown) Schedule.Pending.Remove(n);
                 Save();
             }
         }
     }
+
+    // Only under _gate.
+    ScheduleFile Schedule => _loaded ??= _loading.GetAwaiter().GetResult();
 
     ScheduleFile Load()
     {
@@ -122,7 +131,7 @@ public sealed class DesktopNotifications : ILocalNotifications, IDisposable
         if (text == null) return new ScheduleFile();
         try
         {
-            var file = JsonSerializer.Deserialize<ScheduleFile>(text, Json);
+            var file = JsonSerializer.Deserialize(text, ScheduleJson.Default.ScheduleFile);
             if (file?.Channels != null && file.Pending != null && file.Channels.All(c => c?.Id != null) && file.Pending.All(Complete)) return file;
             DataFile.MoveAside(_file, What, "entries are missing or incomplete");
         }
@@ -136,13 +145,18 @@ public sealed class DesktopNotifications : ILocalNotifications, IDisposable
     static bool Complete(ScheduledNotification? n) =>
         n is { Channel: not null, Title: not null, Text: not null, SmallIcon: not null, LargeIcon: not null };
 
-    void Save() => DataFile.Write(_file, JsonSerializer.Serialize(_schedule, Json), What);
+    void Save() => DataFile.Write(_file, JsonSerializer.Serialize(Schedule, ScheduleJson.Default.ScheduleFile), What);
 
     public void Dispose()
     {
         _timer?.Dispose();
         lock (_gate) _disposed = true;
     }
+
+    // Generated at build time: reflection-based binding cost the start more than the file's reads and writes.
+    [JsonSourceGenerationOptions(WriteIndented = true, PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase)]
+    [JsonSerializable(typeof(ScheduleFile))]
+    sealed partial class ScheduleJson : JsonSerializerContext;
 
     sealed class ScheduleFile
     {

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Telvoran.Platform;
 
@@ -8,7 +9,7 @@ namespace Telvoran.Platform;
 /// so a run whose fetch fails still activates what the last good fetch brought, and the active set of the
 /// last run is active from the start.
 /// </summary>
-public sealed class TemplateRemoteConfig : IRemoteConfig
+public sealed partial class TemplateRemoteConfig : IRemoteConfig
 {
     sealed class CacheFile
     {
@@ -17,7 +18,10 @@ public sealed class TemplateRemoteConfig : IRemoteConfig
         public DateTime? FetchedAt { get; set; }
     }
 
-    static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web) { WriteIndented = true };
+    // Generated at build time: the cache is read at every start, and reflection-based binding cost it the most.
+    [JsonSourceGenerationOptions(JsonSerializerDefaults.Web, WriteIndented = true)]
+    [JsonSerializable(typeof(CacheFile))]
+    sealed partial class CacheJson : JsonSerializerContext;
     const string What = "remote settings cache";
 
     readonly object _gate = new();
@@ -87,7 +91,7 @@ public sealed class TemplateRemoteConfig : IRemoteConfig
         if (text == null) return;
         try
         {
-            var cache = JsonSerializer.Deserialize<CacheFile>(text, Json);
+            var cache = JsonSerializer.Deserialize(text, CacheJson.Default.CacheFile);
             if (cache == null) throw new JsonException("empty");
             // A set value is always text: a null would reach the readers as a missing string.
             if (HoldsNull(cache.Active) || HoldsNull(cache.Fetched)) throw new JsonException("a value is null");
@@ -106,6 +110,6 @@ public sealed class TemplateRemoteConfig : IRemoteConfig
     void SaveCache()
     {
         var cache = new CacheFile { Active = _active, Fetched = _fetched, FetchedAt = _fetchedAt };
-        DataFile.Write(_cachePath, JsonSerializer.Serialize(cache, Json), What);
+        DataFile.Write(_cachePath, JsonSerializer.Serialize(cache, CacheJson.Default.CacheFile), What);
     }
 }

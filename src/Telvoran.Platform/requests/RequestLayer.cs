@@ -17,13 +17,28 @@ public sealed class RequestLayer : IRequestLayer, IDisposable
 
     readonly string _contentRoot;
     readonly MainThreadQueue _queue;
-    readonly HttpClient _http;
+    // Made on first use: a run that reads only shipped content never goes out, and the client with its handler
+    // would load a few megabytes of networking code for nothing. (A Lazy of it would load that code at once.)
+    readonly object _httpLock = new();
+    HttpClient? _http;
 
     public RequestLayer(string contentRoot, MainThreadQueue queue, DownloadLimits? limits = null)
     {
         _contentRoot = Path.GetFullPath(contentRoot);
         _queue = queue;
         Limits = limits ?? new DownloadLimits();
+    }
+
+    HttpClient Client
+    {
+        get
+        {
+            lock (_httpLock) return _http ??= CreateClient();
+        }
+    }
+
+    static HttpClient CreateClient()
+    {
         // https to http redirects and redirects to other schemes are not followed: they end as a 3xx answer.
         var handler = new SocketsHttpHandler
         {
@@ -33,22 +48,23 @@ public sealed class RequestLayer : IRequestLayer, IDisposable
             ConnectTimeout = TimeSpan.FromSeconds(10),
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),
         };
-        _http = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
-        _http.DefaultRequestHeaders.UserAgent.ParseAdd("telvoran/1.0");
+        var http = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
+        http.DefaultRequestHeaders.UserAgent.ParseAdd("telvoran/1.0");
+        return http;
     }
 
     public DownloadLimits Limits { get; }
 
     /// <summary>The shared client, for senders of the game's own that post rather than download.</summary>
-    public HttpClient Http => _http;
+    public HttpClient Http => Client;
 
-    public void GetText(string address, DownloadKind kind, Action<DownloadResult> onDone) => Start(HttpMethod.Get, address, null, kind, onDone);
+    public void GetText(string address, DownloadKind kind, Action<DownloadResult> onDone) => Start(put: false, address, null, kind, onDone);
 
-    public void PutText(string address, string body, DownloadKind kind, Action<DownloadResult> onDone) => Start(HttpMethod.Put, address, body, kind, onDone);
+    public void PutText(string address, string body, DownloadKind kind, Action<DownloadResult> onDone) => Start(put: true, address, body, kind, onDone);
 
-    void Start(HttpMethod method, string address, string? body, DownloadKind kind, Action<DownloadResult> onDone)
+    void Start(bool put, string address, string? body, DownloadKind kind, Action<DownloadResult> onDone)
     {
-        string? refusal = Refusal(address, method);
+        string? refusal = Refusal(address, put);
         if (refusal != null)
         {
             GameLog.Warning("request refused: " + refusal);
@@ -57,17 +73,17 @@ public sealed class RequestLayer : IRequestLayer, IDisposable
         }
         _ = Task.Run(async () =>
         {
-            var result = await SendAsync(method, address, body, kind).ConfigureAwait(false);
+            var result = await SendAsync(put, address, body, kind).ConfigureAwait(false);
             _queue.Post(() => onDone(result));
         });
     }
 
-    async Task<DownloadResult> SendAsync(HttpMethod method, string address, string? body, DownloadKind kind)
+    async Task<DownloadResult> SendAsync(bool put, string address, string? body, DownloadKind kind)
     {
         // Whatever goes wrong, the caller hears of it exactly once.
         try
         {
-            return await SendOnceAsync(method, address, body, kind).ConfigureAwait(false);
+            return await SendOnceAsync(put, address, body, kind).ConfigureAwait(false);
         }
         catch (Exception e)
         {
@@ -78,13 +94,13 @@ public sealed class RequestLayer : IRequestLayer, IDisposable
     /// <summary>Downloads off the main thread and answers on whatever thread finishes; never throws.</summary>
     public Task<DownloadResult> FetchAsync(string address, DownloadKind kind)
     {
-        string? refusal = Refusal(address, HttpMethod.Get);
+        string? refusal = Refusal(address, put: false);
         if (refusal != null)
         {
             GameLog.Warning("request refused: " + refusal);
             return Task.FromResult(DownloadResult.Failure(refusal));
         }
-        return Task.Run(() => SendAsync(HttpMethod.Get, address, null, kind));
+        return Task.Run(() => SendAsync(put: false, address, null, kind));
     }
 
     /// <summary>
@@ -93,7 +109,7 @@ public sealed class RequestLayer : IRequestLayer, IDisposable
     /// </summary>
     public Task<DownloadResult> FetchFileAsync(string address, DownloadKind kind, string path)
     {
-        string? refusal = Refusal(address, HttpMethod.Get);
+        string? refusal = Refusal(address, put: false);
         if (refusal != null)
         {
             GameLog.Warning("request refused: " + refusal);
@@ -134,7 +150,7 @@ public sealed class RequestLayer : IRequestLayer, IDisposable
                 await using var source = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 16 * 1024, useAsync: true);
                 return await CopyLimitedAsync(source, target, limit, token).ConfigureAwait(false);
             }
-            using var response = await _http.GetAsync(address, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            using var response = await Client.GetAsync(address, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
             if (Unusable(response, limit) is { } refused) return refused;
             await using var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
             var copied = await CopyLimitedAsync(stream, target, limit, token).ConfigureAwait(false);
@@ -160,27 +176,27 @@ public sealed class RequestLayer : IRequestLayer, IDisposable
         return total == 0 ? DownloadResult.Failure("the answer is empty") : DownloadResult.Success("");
     }
 
-    /// <summary>Why an address may not be fetched, or null when it may.</summary>
-    public string? Refusal(string address, HttpMethod method)
+    /// <summary>Why an address may not be fetched (<paramref name="put"/>: written to), or null when it may.</summary>
+    public string? Refusal(string address, bool put)
     {
         if (address.StartsWith(ContentScheme, StringComparison.Ordinal))
         {
-            if (method != HttpMethod.Get) return "the content folder is read only (" + OutsideText.Shown(address) + ")";
+            if (put) return "the content folder is read only (" + OutsideText.Shown(address) + ")";
             return ContentFile(address.Substring(ContentScheme.Length), out _);
         }
         if (OutsideText.IsHttp(address)) return null;
         return "only http, https and content: addresses are fetched, not '" + OutsideText.Shown(address) + "'";
     }
 
-    async Task<DownloadResult> SendOnceAsync(HttpMethod method, string address, string? body, DownloadKind kind)
+    async Task<DownloadResult> SendOnceAsync(bool put, string address, string? body, DownloadKind kind)
     {
         var limit = Limits.For(kind);
         if (address.StartsWith(ContentScheme, StringComparison.Ordinal)) return await ReadContentAsync(address, limit).ConfigureAwait(false);
         return await WithinLimitAsync(limit, async token =>
         {
-            using var request = new HttpRequestMessage(method, address);
+            using var request = new HttpRequestMessage(put ? HttpMethod.Put : HttpMethod.Get, address);
             if (body != null) request.Content = new StringContent(body, Encoding.UTF8, "application/json");
-            using var response = await _http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            using var response = await Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
             if (Unusable(response, limit) is { } refused) return refused;
             await using var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
             var bytes = await ReadLimitedAsync(stream, limit.MaxBytes, token).ConfigureAwait(false);
@@ -291,5 +307,8 @@ public sealed class RequestLayer : IRequestLayer, IDisposable
 
     static DownloadResult TooLarge(DownloadLimit limit) => DownloadResult.Failure("the answer is larger than " + limit.MaxBytes + " bytes");
 
-    public void Dispose() => _http.Dispose();
+    public void Dispose()
+    {
+        lock (_httpLock) _http?.Dispose();
+    }
 }

@@ -52,10 +52,7 @@ public sealed class DesktopServices : IDisposable
             ? new RestDatabase(settings.DatabaseUrl, requests)
             : new EmbeddedDatabase(Path.Combine(dataDir, DatabaseFile), () => ReadSeed(requests, settings.DatabaseSeed), queue);
 
-        MeasurementSender? sender = settings.SendsMeasurements
-            ? new MeasurementSender(requests.Http, settings.MeasurementEndpoint, settings.MeasurementAppId, settings.MeasurementApiSecret,
-                MeasurementSender.InstanceId(Path.Combine(dataDir, InstanceIdFile)))
-            : null;
+        MeasurementSender? sender = settings.SendsMeasurements ? NewMeasurementSender(requests, settings, dataDir) : null;
         var analytics = new AnalyticsLog(Path.Combine(dataDir, AnalyticsFile), sender);
         var links = new DesktopDynamicLinks(queue);
 
@@ -70,6 +67,12 @@ public sealed class DesktopServices : IDisposable
         VideoDecoding.Use(videos);
         return new DesktopServices(queue, requests, links, analytics, notifications, videos);
     }
+
+    // A method of its own, so that a run that sends no measurements does not load the networking library.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static MeasurementSender NewMeasurementSender(RequestLayer requests, FirebaseSettings settings, string dataDir)
+        => new(requests.Http, settings.MeasurementEndpoint, settings.MeasurementAppId, settings.MeasurementApiSecret,
+            MeasurementSender.InstanceId(Path.Combine(dataDir, InstanceIdFile)));
 
     // The seed is shipped content; the store reads it once, when it has no file of its own yet.
     static string? ReadSeed(RequestLayer requests, string seed)

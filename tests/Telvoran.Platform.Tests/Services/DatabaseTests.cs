@@ -131,8 +131,9 @@ public sealed class DatabaseTests : IDisposable
         string file = Path.Combine(_dir, "database.json");
         File.WriteAllText(file, damagedText);
         var damaged = new EmbeddedDatabase(file, () => "{\"bikeracing1\":{\"vlink\":\"seeded\"}}", _queue);
-        Assert.Single(Directory.GetFiles(_dir, "database.json.damaged-*"));
+        // The file is read in the background; the first question waits for it.
         Assert.Equal("seeded", GetNow(damaged, "bikeracing1")!.vlink);
+        Assert.Single(Directory.GetFiles(_dir, "database.json.damaged-*"));
         Assert.Null(GetNow(damaged, "scores", "x"));
     }
 

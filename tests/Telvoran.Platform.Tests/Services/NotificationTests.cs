@@ -95,6 +95,23 @@ public sealed class NotificationTests : IDisposable
         Assert.Empty(late.Pending);
     }
 
+    [Fact]
+    public void A_batch_is_scheduled_as_sent_one_by_one_logged_in_order_and_kept_across_starts()
+    {
+        using (var service = Service(null))
+        {
+            service.SendNotification(At("earlier", service.Now.AddHours(1)), "megaramp");
+            service.SendNotifications([(At("b12", service.Now.AddHours(12)), "megaramp"), (At("b24", service.Now.AddHours(24)), "megaramp2")]);
+            service.SendNotifications([]);
+        }
+        Assert.Equal(["earlier", "b12", "b24"], Log.Where(l => l.Contains("scheduled for")).Select(l => l.Split('"')[1]));
+        Assert.Contains(Log, l => l.Contains("\"b24\" on megaramp2 scheduled for 2026-12-25"));
+
+        using var again = Service(null);
+        Assert.Equal([("earlier", "megaramp"), ("b12", "megaramp"), ("b24", "megaramp2")], again.Pending.Select(n => (n.Title, n.Channel)));
+        Assert.Equal(_now.AddHours(24), again.Pending[2].FireTime);
+    }
+
     [Theory]
     [InlineData("not json at all")]
     [InlineData("[1, 2]")]

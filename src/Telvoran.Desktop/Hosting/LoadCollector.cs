@@ -1,0 +1,50 @@
+namespace Telvoran.Desktop.Hosting;
+
+/// <summary>
+/// Hands back to the system what starting up and loading a scene leave behind. Loading allocates tens of
+/// megabytes that are garbage soon after, and a steady frame allocates nothing, so the collector's own budget
+/// is never reached and that garbage would stay resident for the whole run. So the window collects in the
+/// first frames after a scene load (before the scene's first frame, and after it, when its objects have
+/// started and been uploaded), and only when the load really left that much behind. The start-up is a load
+/// too, but its first frame is shown before anything pauses: the window's start is not made any slower.
+/// </summary>
+public sealed class LoadCollector
+{
+    /// <summary>Less than this since the last collection is not worth a pause.</summary>
+    public const long MinimumGarbage = 4 << 20;
+
+    const int FramesAfterLoad = 2;
+
+    int _framesLeft = FramesAfterLoad;
+    int _wait = 1;
+    long _heldAfterCollection;
+
+    /// <param name="scenes">Scene loads from here on are watched; the start-up's, already done, counts as one.</param>
+    public LoadCollector(SceneCatalog scenes) => scenes.sceneLoaded += (_, _) =>
+    {
+        _wait = 0;
+        _framesLeft = FramesAfterLoad;
+    };
+
+    /// <summary>Collections made so far.</summary>
+    public int Collections { get; private set; }
+
+    /// <summary>Called before each frame; collects while a load is fresh and left enough behind.</summary>
+    public void BeforeFrame()
+    {
+        if (_wait > 0)
+        {
+            _wait--;
+            return;
+        }
+        if (_framesLeft == 0) return;
+        _framesLeft--;
+        // What the heap holds beyond what the last collection kept (the runtime's own collections lower it too).
+        if (GC.GetTotalMemory(forceFullCollection: false) - _heldAfterCollection < MinimumGarbage) return;
+        // Aggressive, so the freed space is given back to the system rather than kept for allocations that a
+        // steady frame never makes.
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        _heldAfterCollection = GC.GetTotalMemory(forceFullCollection: false);
+        Collections++;
+    }
+}

@@ -1,0 +1,57 @@
+using Telvoran.Desktop.Hosting;
+
+namespace Telvoran.Desktop.Tests;
+
+public class LoadCollectorTests
+{
+    static object? _kept;
+
+    // Garbage the size a load leaves, without keeping it.
+    static void LeaveGarbage(long bytes)
+    {
+        for (long made = 0; made < bytes; made += 64 * 1024) _kept = new byte[64 * 1024 - 64];
+        _kept = null;
+    }
+
+    [Fact]
+    public void Collects_only_in_the_frames_after_a_load_and_only_when_the_load_left_enough_behind()
+    {
+        var engine = new GameEngine();
+        int scene = engine.Scenes.Register(new SceneDefinition("empty", () => { }));
+        var collector = new LoadCollector(engine.Scenes);
+
+        // The start-up counts as a load, but its first frame is not held up: its garbage goes after it.
+        LeaveGarbage(2 * LoadCollector.MinimumGarbage);
+        collector.BeforeFrame();
+        Assert.Equal(0, collector.Collections);
+        collector.BeforeFrame();
+        Assert.Equal(1, collector.Collections);
+        collector.BeforeFrame(); // nothing new since
+        Assert.Equal(1, collector.Collections);
+
+        // A small load is not worth a pause.
+        engine.Scenes.LoadNow(scene);
+        collector.BeforeFrame();
+        collector.BeforeFrame();
+        Assert.Equal(1, collector.Collections);
+
+        // Steady frames never pause, however much they add up to.
+        for (int frame = 0; frame < 5; frame++)
+        {
+            LeaveGarbage(2 * LoadCollector.MinimumGarbage);
+            collector.BeforeFrame();
+        }
+        Assert.Equal(1, collector.Collections);
+
+        // A load: before its first frame and after it, each time there is enough to take.
+        engine.Scenes.LoadNow(scene);
+        LeaveGarbage(2 * LoadCollector.MinimumGarbage);
+        collector.BeforeFrame();
+        LeaveGarbage(2 * LoadCollector.MinimumGarbage);
+        collector.BeforeFrame();
+        Assert.Equal(3, collector.Collections);
+        LeaveGarbage(2 * LoadCollector.MinimumGarbage);
+        collector.BeforeFrame(); // the load is two frames old: play has begun
+        Assert.Equal(3, collector.Collections);
+    }
+}
