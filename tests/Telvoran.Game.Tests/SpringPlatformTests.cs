@@ -55,4 +55,38 @@ public class SpringPlatformTests
         // The platform's top, the throw its push gives and a car's bounce off it: well under the 12 m and more seen before.
         Assert.True(rise < 8f, $"thrown {rise:0.0} m up");
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(4)] // a bike, the lightest
+    public void A_car_standing_under_the_risen_spring_platform_is_not_pressed_into_the_deck_as_it_sinks(int vehicle)
+    {
+        using var f = new GameFixture();
+        f.OpenLevel(4, vehicle);
+        f.Host.Step(30);
+        var layout = LevelContent.Current!.Layout!;
+        var spring = layout.Obstacles.First(o => o.Kind == CourseObstacleKind.SpringPlatform);
+        var platform = GameObject.Find("SpringPlatform obstacle")!.transform.GetChild(0).gameObject.GetComponent<ObstacleController>()!;
+        f.Host.RunUntil(() => platform.isVerticalRammerReached, 600); // at the top, about to sink
+
+        var car = M_PlayerController.max!;
+        var body = car.GetComponent<Rigidbody>()!;
+        var path = layout.Path;
+        int i = path.ToList().FindIndex(p => p.Distance >= spring.Distance);
+        var (a, b) = (path[i].Centre, path[i + 1].Centre);
+        var start = spring.Position;
+        start.Y = LevelProbe.SurfaceBelow(layout, start.X, start.Z, a.Y)!.Value;
+        car.transform.position = start + Vector3.UnitY * 0.1f;
+        car.transform.LookAt(car.transform.position + Vector3.Normalize(new Vector3(b.X - a.X, 0, b.Z - a.Z)));
+        body.ResetMotion();
+        float lowest = float.MaxValue;
+        for (int n = 0; n < 90 && !car.IsDestroyed; n++)
+        {
+            f.Host.Step();
+            if (!car.IsDestroyed) lowest = MathF.Min(lowest, car.transform.position.Y - start.Y);
+        }
+        Assert.False(car.IsDestroyed, "pushed through the deck into the sea");
+        // Its wheels hold the car a little above the deck; pressed down, it sinks into the deck (1 m thick).
+        Assert.True(lowest > -0.2f, $"pressed {-lowest:0.00} m into the deck");
+    }
 }
