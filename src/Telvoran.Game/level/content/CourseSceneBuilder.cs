@@ -166,15 +166,26 @@ public static class CourseSceneBuilder
         return (int)(hash & 0x7FFFFFFF);
     }
 
+    // Kerbs and rails are merged per square patch this wide, so the ones past the draw distance or behind
+    // the camera are left out: a software driver shades every vertex of a mesh it is given, and these thin
+    // strips are most of the course's vertices. The deck, ramps, pillars and structure stay whole and in
+    // sight to the far plane, so the road ahead never ends in the air on a short-sighted quality level.
+    const float DetailPatchSize = 150f;
+
+    static bool IsThinDetail(SurfaceKind kind) => kind is SurfaceKind.Kerb or SurfaceKind.Rail;
+
     static void BuildStatic(CourseLayout layout, Transform root)
     {
         var statics = new GameObject("Course", root);
         var colliders = new GameObject("Colliders", statics.transform);
-        var byKind = new Dictionary<SurfaceKind, List<(Mesh, Matrix4x4)>>();
+        var byPatch = new Dictionary<(SurfaceKind Kind, int X, int Z), List<(Mesh, Matrix4x4)>>();
         foreach (var box in layout.Boxes)
         {
             var world = Matrix4x4.CreateFromQuaternion(box.Rotation) * Matrix4x4.CreateTranslation(box.Center);
-            if (!byKind.TryGetValue(box.Kind, out var parts)) byKind[box.Kind] = parts = new();
+            var key = IsThinDetail(box.Kind)
+                ? (box.Kind, (int)MathF.Floor(box.Center.X / DetailPatchSize), (int)MathF.Floor(box.Center.Z / DetailPatchSize))
+                : (box.Kind, 0, 0);
+            if (!byPatch.TryGetValue(key, out var parts)) byPatch[key] = parts = new();
             parts.Add((TiledBox(box.Size), world));
 
             var (center, size) = box.Collider;
@@ -183,14 +194,16 @@ public static class CourseSceneBuilder
             c.transform.rotation = box.Rotation;
             c.AddComponent<BoxCollider>().size = size;
         }
-        foreach (var (kind, parts) in byKind)
+        var made = new Dictionary<SurfaceKind, int>();
+        foreach (var (key, parts) in byPatch)
         {
-            int n = 0;
+            made.TryGetValue(key.Kind, out int n);
             foreach (var mesh in Mesh.CombineInBatches(parts))
             {
-                var part = new GameObject(kind + " mesh " + n++, statics.transform);
-                MeshRenderer.AddTo(part, mesh, Materials.For(kind));
+                var part = new GameObject(key.Kind + " mesh " + n++, statics.transform);
+                MeshRenderer.AddTo(part, mesh, Materials.For(key.Kind)).ignoreDrawDistance = !IsThinDetail(key.Kind);
             }
+            made[key.Kind] = n;
         }
     }
 
