@@ -397,7 +397,11 @@ public static class CourseSceneBuilder
         var sand = new List<(Mesh, Matrix4x4)>();
         var clouds = new List<(Mesh, Matrix4x4)>();
         // Clouds are coarse on purpose: soft, far off and flattened, more triangles would not show.
-        var hill = AboveSea(Mesh.Sphere(1f, 8, 14), -0.3f);
+        var sphere = Mesh.Sphere(1f, 8, 14);
+        var hill = Band(sphere, -0.3f, float.PositiveInfinity);
+        // A shore is the rim of a low disc around its hill: its middle (above 0.5, within 0.71 of its
+        // radius) lies wholly inside the hill, which is at least 6 m high there, so only its ring shows.
+        var rim = Band(sphere, -0.3f, 0.5f);
         var puff = Mesh.Sphere(1f, 4, 7);
         var path = layout.Path;
         if (path.Count < 2) return;
@@ -411,7 +415,7 @@ public static class CourseSceneBuilder
             float r = (30f + (float)rng.NextDouble() * 70f) * set.Breadth;
             float h = (10f + (float)rng.NextDouble() * 35f) * set.Height;
             grass.Add((hill, Matrix4x4.CreateScale(r, h, r * 0.8f) * Matrix4x4.CreateTranslation(at)));
-            sand.Add((hill, Matrix4x4.CreateScale(r * 1.25f, 2.5f, r * 1.05f) * Matrix4x4.CreateTranslation(at + new Vector3(0, 0.2f, 0))));
+            sand.Add((rim, Matrix4x4.CreateScale(r * 1.25f, 2.5f, r * 1.05f) * Matrix4x4.CreateTranslation(at + new Vector3(0, 0.2f, 0))));
         }
         for (int i = 0; i < 24; i++)
         {
@@ -427,10 +431,11 @@ public static class CourseSceneBuilder
     }
 
     /// <summary>
-    /// The part of a hill at the sea surface (y = 0, its centre) and above: triangles wholly below
-    /// <paramref name="keepAbove"/> (a fraction of its height) lie under the sea, yet would be drawn before it.
+    /// The band of a hill (unit radius, centred on the sea surface at y = 0) between two heights: triangles
+    /// wholly below <paramref name="low"/> lie under the sea, yet would be drawn before it; those wholly above
+    /// <paramref name="high"/> are left out where something else is known to cover them.
     /// </summary>
-    static Mesh AboveSea(Mesh mesh, float keepAbove)
+    static Mesh Band(Mesh mesh, float low, float high)
     {
         var v = mesh.vertices;
         var t = mesh.triangles;
@@ -440,7 +445,9 @@ public static class CourseSceneBuilder
         int used = 0;
         for (int i = 0; i < t.Length; i += 3)
         {
-            if (v[t[i]].Y < keepAbove && v[t[i + 1]].Y < keepAbove && v[t[i + 2]].Y < keepAbove) continue;
+            float lowest = MathF.Min(v[t[i]].Y, MathF.Min(v[t[i + 1]].Y, v[t[i + 2]].Y));
+            float highest = MathF.Max(v[t[i]].Y, MathF.Max(v[t[i + 1]].Y, v[t[i + 2]].Y));
+            if (highest < low || lowest > high) continue;
             for (int k = 0; k < 3; k++)
             {
                 if (map[t[i + k]] < 0) map[t[i + k]] = used++;
@@ -457,9 +464,9 @@ public static class CourseSceneBuilder
             normals[map[i]] = mesh.normals[i];
             uv[map[i]] = mesh.uv[i];
         }
-        var top = new Mesh(mesh.name + " above sea");
-        top.SetGeometry(vertices, normals, uv, kept.ToArray());
-        return top;
+        var band = new Mesh(mesh.name + " band");
+        band.SetGeometry(vertices, normals, uv, kept.ToArray());
+        return band;
     }
 
     static bool TooClose(IReadOnlyList<PathPoint> path, Vector3 at, float distance)
