@@ -403,6 +403,7 @@ public static class CourseSceneBuilder
         // radius) lies wholly inside the hill, which is at least 6 m high there, so only its ring shows.
         var rim = Band(sphere, -0.3f, 0.5f);
         var puff = Mesh.Sphere(1f, 4, 7);
+        var islands = new List<(float Away, Matrix4x4 Top, Matrix4x4 Shore)>();
         var path = layout.Path;
         if (path.Count < 2) return;
         for (int i = 0; i < 14; i++)
@@ -414,8 +415,17 @@ public static class CourseSceneBuilder
             if (TooClose(path, at, 120f)) continue;
             float r = (30f + (float)rng.NextDouble() * 70f) * set.Breadth;
             float h = (10f + (float)rng.NextDouble() * 35f) * set.Height;
-            grass.Add((hill, Matrix4x4.CreateScale(r, h, r * 0.8f) * Matrix4x4.CreateTranslation(at)));
-            sand.Add((rim, Matrix4x4.CreateScale(r * 1.25f, 2.5f, r * 1.05f) * Matrix4x4.CreateTranslation(at + new Vector3(0, 0.2f, 0))));
+            islands.Add((DistanceFrom(path, at),
+                Matrix4x4.CreateScale(r, h, r * 0.8f) * Matrix4x4.CreateTranslation(at),
+                Matrix4x4.CreateScale(r * 1.25f, 2.5f, r * 1.05f) * Matrix4x4.CreateTranslation(at + new Vector3(0, 0.2f, 0))));
+        }
+        // Seen from the course, an island nearer to it stands in front of one further out: drawn nearest
+        // first, the hidden parts of the others fail the depth test instead of being shaded twice.
+        islands.Sort((a, b) => a.Away.CompareTo(b.Away));
+        foreach (var (_, top, shore) in islands)
+        {
+            grass.Add((hill, top));
+            sand.Add((rim, shore));
         }
         for (int i = 0; i < 24; i++)
         {
@@ -469,14 +479,18 @@ public static class CourseSceneBuilder
         return band;
     }
 
-    static bool TooClose(IReadOnlyList<PathPoint> path, Vector3 at, float distance)
+    static bool TooClose(IReadOnlyList<PathPoint> path, Vector3 at, float distance) => DistanceFrom(path, at) < distance;
+
+    /// <summary>How far <paramref name="at"/> lies from the nearest point of the path, across the ground.</summary>
+    static float DistanceFrom(IReadOnlyList<PathPoint> path, Vector3 at)
     {
+        float nearest = float.PositiveInfinity;
         foreach (var p in path)
         {
             float dx = p.Centre.X - at.X, dz = p.Centre.Z - at.Z;
-            if (dx * dx + dz * dz < distance * distance) return true;
+            nearest = MathF.Min(nearest, dx * dx + dz * dz);
         }
-        return false;
+        return MathF.Sqrt(nearest);
     }
 
     static void AddMerged(GameObject parent, string name, List<(Mesh, Matrix4x4)> parts, Material material)
