@@ -398,9 +398,12 @@ public static class CourseSceneBuilder
         var clouds = new List<(Mesh, Matrix4x4)>();
         // Clouds are coarse on purpose: soft, far off and flattened, more triangles would not show.
         var sphere = Mesh.Sphere(1f, 8, 14);
-        var hill = Band(sphere, -0.3f, float.PositiveInfinity);
-        // A shore is the rim of a low disc around its hill: its middle (above 0.5, within 0.71 of its
-        // radius) lies wholly inside the hill, which is at least 6 m high there, so only its ring shows.
+        // A hill stands on the sea surface (y = 0) with its widest ring; below that ring it is under the
+        // opaque sea, which is drawn after it and would only paint over it.
+        var hill = Band(sphere, 0.01f, float.PositiveInfinity);
+        // A shore is the rim of a low disc around its hill, raised 0.2 m, so its edge rises out of the sea:
+        // its middle (above 0.5, within 0.71 of its radius) lies wholly inside the hill, which is at least
+        // 6 m high there, so only its ring shows.
         var rim = Band(sphere, -0.3f, 0.5f);
         var puff = Mesh.Sphere(1f, 4, 7);
         var islands = new List<(float Away, Matrix4x4 Top, Matrix4x4 Shore)>();
