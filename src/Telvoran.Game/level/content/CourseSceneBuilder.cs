@@ -437,6 +437,8 @@ public static class CourseSceneBuilder
             float r = 25f + (float)rng.NextDouble() * 40f;
             clouds.Add((puff, Matrix4x4.CreateScale(r * 1.8f, r * 0.35f, r) * Matrix4x4.CreateTranslation(at)));
         }
+        // Likewise the clouds over the course first.
+        clouds.Sort((a, b) => DistanceFrom(path, a.Item2.Translation).CompareTo(DistanceFrom(path, b.Item2.Translation)));
         var scenery = new GameObject("Scenery", root);
         AddMerged(scenery, "Islands", grass, Materials.Grass);
         AddMerged(scenery, "Beaches", sand, Materials.Sand);
