@@ -170,7 +170,7 @@ public static class CourseSceneBuilder
     // the camera are left out: a software driver shades every vertex of a mesh it is given, and these thin
     // strips are most of the course's vertices. The deck, ramps, pillars and structure stay whole and in
     // sight to the far plane, so the road ahead never ends in the air on a short-sighted quality level.
-    const float DetailPatchSize = 150f;
+    const float DetailPatchSize = 250f;
 
     static bool IsThinDetail(SurfaceKind kind) => kind is SurfaceKind.Kerb or SurfaceKind.Rail;
 
