@@ -179,6 +179,64 @@ public class PhysicsTests
         Assert.False(Physics.Raycast(origin, Vector3.UnitY, out _));
     }
 
+    [Fact]
+    public void A_ray_starting_inside_a_solid_passes_out_of_it_to_what_lies_beyond()
+    {
+        // A wheel's ray that starts inside a wall (a car pressed into it) must find the deck under the wall,
+        // not read the wall as ground right at its origin.
+        var engine = new GameEngine();
+        var host = new HeadlessHost(engine);
+        var ground = Ground();
+        var wall = Box("wall", new Vector3(0, 0.9f, 0), new Vector3(0.4f, 1.8f, 10f));
+        host.Step();
+
+        Assert.True(Physics.Raycast(new Vector3(0.1f, 0.6f, 0), -Vector3.UnitY, out var hit, 2f));
+        Assert.Same(ground, hit.collider);
+        Assert.Equal(0.6f, hit.distance, 3);
+        Assert.True(Vector3.Distance(Vector3.UnitY, hit.normal) < 1e-3f);
+        // From outside the wall still stops the ray.
+        Assert.True(Physics.Raycast(new Vector3(0.1f, 3f, 0), -Vector3.UnitY, out hit, 5f));
+        Assert.Same(wall, hit.collider);
+        Assert.Equal(1.2f, hit.distance, 3);
+        Assert.False(Physics.Raycast(new Vector3(0.1f, 1.2f, 0), -Vector3.UnitY, out _, 1f));
+    }
+
+    [Theory]
+    [InlineData(BoxSeams.Both, true)]
+    [InlineData(BoxSeams.None, false)]
+    public void A_fast_body_slides_along_a_wall_laid_in_pieces_past_the_joins_when_they_are_seams(BoxSeams seams, bool keepsGoing)
+    {
+        // The outer wall of a bend: 0.4 m boxes on chords of a 146 m circle, 3 degrees apart, each reaching a
+        // little past the join, as the course lays its rails. A body sweeping its motion for contacts sees the
+        // next piece's end just behind the face it slides on, and unless that end is a seam it stops there.
+        var engine = new GameEngine();
+        engine.Clock.FixedDeltaTime = 0.04f;
+        var host = new HeadlessHost(engine);
+        const float radius = 146f;
+        float step = 3f * MathUtil.Deg2Rad;
+        Vector3 OnCircle(float angle) => new(-radius + radius * MathF.Cos(angle), 0.9f, radius * MathF.Sin(angle));
+        for (int k = 0; k < 12; k++)
+        {
+            Vector3 a = OnCircle(k * step), b = OnCircle((k + 1) * step);
+            var along = Vector3.Normalize(b - a);
+            var outward = new Vector3(along.Z, 0, -along.X);
+            var piece = Box("wall " + k, (a + b) / 2 + outward * 0.2f, new Vector3(0.4f, 1.8f, Vector3.Distance(a, b) + 0.3f));
+            piece.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(along.X, along.Z));
+            piece.seams = seams;
+        }
+        var car = Body("car", new Vector3(-0.41f, 0.9f, 1f), new Vector3(0.8f, 0.7f, 2f), mass: 400f, gravity: false);
+        car.continuousCollision = true;
+        car.velocity = new Vector3(0, 0, 35f);
+        host.Run(1.5);
+
+        float speed = car.velocity.Length();
+        if (keepsGoing) Assert.True(speed > 25f, $"slowed to {speed:0.0} m/s along the wall");
+        else Assert.True(speed < 25f, $"still {speed:0.0} m/s: the joins no longer catch it, so this case shows nothing");
+        // Never through the wall: still inside the bend.
+        var p = car.transform.position;
+        Assert.True(Vector2.Distance(new Vector2(p.X + radius, p.Z), Vector2.Zero) < radius, "went through the wall");
+    }
+
     public enum Target { SleepingBox, StaticTrigger }
 
     [Theory]

@@ -234,6 +234,35 @@ public class VehicleTests
     }
 
     [Fact]
+    public void A_car_backing_up_to_a_wall_keeps_the_camera_out_of_it_and_in_sight_of_the_car()
+    {
+        // The course's start block: a low wall across the deck's end, the sea beyond it.
+        var t = Flat(deckLength: 150f, deckWidth: 14f);
+        var wall = new GameObject("start block");
+        wall.transform.position = new Vector3(0, 0.75f, -5f);
+        wall.AddComponent<BoxCollider>().size = new Vector3(14f, 1.5f, 0.6f);
+        var cameraObject = new GameObject("camera");
+        var cam = cameraObject.AddComponent<FollowCamera>();
+        cam.target = t.Car.transform;
+        cam.SnapBehindTarget();
+
+        t.Press(KeyCode.DownArrow);
+        // Within the near clip plane (0.3 m) of the wall counts as inside: the wall is cut open on screen.
+        static bool InWall(Vector3 p) => MathF.Abs(p.X) < 7.3f && p.Y < 1.8f && MathF.Abs(p.Z + 5f) < 0.6f;
+        int hidden = 0;
+        for (int frame = 0; frame < 60 * 5; frame++)
+        {
+            t.Host.Step();
+            var eye = cameraObject.transform.position;
+            Assert.False(InWall(eye), $"camera inside the wall at {eye}, frame {frame}");
+            var body = t.Car.transform.position + Vector3.UnitY * 0.5f;
+            if (Physics.Raycast(eye, body - eye, out var hit, Vector3.Distance(eye, body), Physics.AllLayers, t.Car.body) && hit.collider.gameObject == wall) hidden++;
+        }
+        Assert.True(t.Position.Z < -1.5f, $"the car stopped at {t.Position.Z:0.0}, short of the wall");
+        Assert.True(hidden == 0, $"the wall hid the car for {hidden} frames");
+    }
+
+    [Fact]
     public void A_copy_of_a_hidden_car_template_drives_on_its_own_wheels()
     {
         var engine = new GameEngine();

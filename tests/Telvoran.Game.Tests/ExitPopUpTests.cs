@@ -95,18 +95,22 @@ public class ExitPopUpTests
     [Theory]
     [InlineData("Panel_LevelSelection")]
     [InlineData("Panel_GunSelection")]
-    public void Yes_in_the_menu_goes_back_to_the_main_panel_from_the_level_grid_and_the_garage(string panel)
+    [InlineData("SettingsPage")]
+    [InlineData("ScoresPage")]
+    public void Yes_in_the_menu_goes_back_to_the_main_panel_from_the_level_grid_the_garage_and_the_menu_pages(string panel)
     {
         var (game, _) = Game("menu");
         using var _g = game;
         var menu = UIManager.mee!;
-        Click(game, "Play");
+        Click(game, panel switch { "SettingsPage" => "Options", "ScoresPage" => "OpenScores", _ => "Play" });
         if (panel == "Panel_GunSelection") Click(game, "OnLevelSelection_Click 0");
+        Assert.True(GameObject.Find(panel)!.activeInHierarchy);
         Back(game);
         Assert.Equal("Do you want to go back to Main Menu ?", Exit.Description!.text);
         Click(game, "YesBtn");
         Assert.True(menu.Panel_MainMenu!.activeSelf);
         Assert.False(menu.Panel_LevelSelection!.activeSelf || menu.Panel_GunSelection!.activeSelf);
+        Assert.False(menu.SettingsPage!.activeSelf || menu.ScoresPage!.activeSelf);
         Assert.Same(menu, UIManager.mee);
     }
 

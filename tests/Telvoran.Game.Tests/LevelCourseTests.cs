@@ -92,6 +92,20 @@ public class LevelCourseTests
         Assert.True(blunt.Count == 0, string.Join("; ", blunt.Take(10)));
     }
 
+    [Theory, MemberData(nameof(Levels))]
+    public void TheDeckAndItsEdgesAreSeamedPieceToPieceButEndAtTheStartTheGapsAndTheFinish(int index)
+    {
+        // A seamed end takes no contacts: a car that falls short of a landing must still meet its face.
+        var (level, layout) = Course(index);
+        var ends = 1 + level.Segments.Count(s => s is JumpSegment);
+        var deck = layout.Boxes.Where(b => b.Kind is SurfaceKind.Deck or SurfaceKind.Ramp).ToList();
+        Assert.Equal(ends, deck.Count(b => (b.Seams & BoxSeams.Back) == 0));
+        Assert.Equal(ends, deck.Count(b => (b.Seams & BoxSeams.Front) == 0));
+        Assert.Equal(BoxSeams.Front, deck[0].Seams);
+        Assert.Equal(BoxSeams.Back, deck[^1].Seams);
+        Assert.All(layout.Boxes.Where(b => b.Kind is SurfaceKind.Pillar or SurfaceKind.Structure), b => Assert.Equal(BoxSeams.None, b.Seams));
+    }
+
     [Fact]
     public void AnEdgeStartingAfterAnOpenEdgeOrAWiderDeckStartsWithAFlare()
     {

@@ -4,6 +4,40 @@ namespace Telvoran.Game.Tests;
 
 public class LevelObjectTests
 {
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(9)]
+    public void A_textured_course_surface_shows_the_colour_its_file_names_not_that_colour_squared(int level)
+    {
+        using var f = new GameFixture().OpenLevel(level);
+        f.Host.Step(2);
+        var content = LevelContent.Current!;
+        var renderers = content.GetComponentsInChildren<MeshRenderer>(true);
+        Assert.All(renderers.Where(r => r.material is { mainTexture: not null, unlit: false }), r =>
+            Assert.True(r.material!.color == Color.white, r.material.name + " tints its texture with " + r.material.color));
+
+        static Vector3 Mean(Texture2D t) => t.Pixels.Aggregate(Vector3.Zero, (s, p) => s + new Vector3(p.r, p.g, p.b) / 255f) / t.Pixels.Length;
+        var look = content.Level!.Look;
+        foreach (var (name, colour) in new[] { ("deck", look.Deck), ("water", look.Sea) })
+        {
+            var mean = Mean(renderers.First(r => r.material?.name == name).material!.mainTexture!);
+            Assert.True(Vector3.Distance(mean, new Vector3(colour.r, colour.g, colour.b)) < 0.06f, name + " averages " + mean + " against " + colour);
+        }
+    }
+
+    [Theory]
+    [InlineData("FinishGate", "FINISH")]
+    [InlineData("Sign 500 M", "500 M")]
+    [InlineData("Sign 200 M", "200 M")]
+    public void Every_gantry_over_the_deck_carries_its_word(string gantry, string word)
+    {
+        using var f = new GameFixture().OpenLevel(0);
+        f.Host.Step(2);
+        var textures = GameObject.Find(gantry)!.GetComponentsInChildren<MeshRenderer>().Select(r => r.material?.mainTexture?.Name);
+        Assert.Contains("sign " + word, textures);
+    }
+
     static (GameEngine, HeadlessHost) Run()
     {
         GameStatics.ResetAll();

@@ -152,6 +152,20 @@ public class MenuTests
     }
 
     [Fact]
+    public void Back_from_a_level_the_garage_shows_highlights_and_prices_the_vehicle_Select_will_start()
+    {
+        using var f = new GameFixture();
+        UIManager.CurrentSelectedWeapon = 1; // the Carbine, driven last: the static outlives the level scene
+        f.OpenMenu();
+        f.Click("Play");
+        f.Click("OnLevelSelection_Click 0");
+        var m = f.Menu;
+        Assert.Equal(new[] { 1 }, Enumerable.Range(0, m.All_Guns.Length).Where(i => m.All_Guns[i].activeSelf));
+        Assert.Equal(new[] { 1 }, Enumerable.Range(0, m.GunSelectedButtons.Length).Where(i => m.GunSelectedButtons[i].activeSelf));
+        Assert.Equal(m.Prices[1].ToString(System.Globalization.CultureInfo.InvariantCulture), m.priceText!.text);
+    }
+
+    [Fact]
     public void A_quick_second_tap_shows_the_second_vehicles_stats_not_the_first_ones()
     {
         using var f = new GameFixture().OpenMenu();

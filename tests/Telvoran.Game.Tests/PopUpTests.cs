@@ -5,7 +5,9 @@ sealed class RecordingOutsideApps : IOutsideApps
 {
     public readonly List<string> Opened = new();
     public readonly List<string> Copied = new();
-    public bool OpenUrl(string url) { Opened.Add(url); return true; }
+    /// <summary>The system has no opener: links are recorded but reported as not opened.</summary>
+    public bool Fails;
+    public bool OpenUrl(string url) { Opened.Add(url); return !Fails; }
     public bool CopyToClipboard(string text) { Copied.Add(text); return true; }
 }
 
@@ -88,6 +90,34 @@ public class PopUpTests
         game.Step(3);
         Assert.False(game.Engine.UI.Click("ShowRatePopUp"));
         Assert.False(RatePage.instance.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void A_store_page_that_cannot_open_rates_nothing_pays_nothing_and_the_player_can_try_again()
+    {
+        var (game, apps) = MenuGame();
+        using var _ = game;
+        game.Manager.RateCoins = 200;
+        apps.Fails = true;
+        Click(game, "ShowRatePopUp");
+        Click(game, "StarClick 5");
+        Click(game, "RateBtn");
+        Assert.Single(apps.Opened);
+        Assert.False(RatePage.instance!.gameObject.activeSelf);
+        Assert.NotEqual("true", PrefStore.GetString("IsRated"));
+        Assert.Equal(RatePage.StoreUnavailable, ToastOverlay.CurrentText);
+        game.Run(2.2);
+        Assert.Equal(0, PrefStore.GetInt("TotalCoins"));
+
+        // Once the store opens, the second try counts and pays.
+        apps.Fails = false;
+        Click(game, "ShowRatePopUp");
+        Click(game, "StarClick 5");
+        Click(game, "RateBtn");
+        Assert.Equal("true", PrefStore.GetString("IsRated"));
+        Assert.False(game.Engine.UI.Click("ShowRatePopUp"));
+        game.Run(2.2);
+        Assert.Equal(200, PrefStore.GetInt("TotalCoins"));
     }
 
     [Fact]

@@ -137,6 +137,25 @@ public class ScreenLayoutTests
     }
 
     [Fact]
+    public void The_contact_panel_of_the_complete_page_covers_none_of_the_level_buttons_nor_the_video_frame()
+    {
+        using var f = new GameFixture().OpenLevel(0);
+        KroContactUS.ThanksInLevels.Add(GameEnum.current_Level);
+        f.Host.Step(10);
+        f.Engine.Input.SetKey(KeyCode.L, true);
+        f.Host.Step();
+        f.Engine.Input.ReleaseAll();
+        f.Host.Run(1.1);
+        var panel = GameObject.Find(nameof(KroContactUS))!;
+        Assert.True(panel.activeInHierarchy);
+        var shown = f.Engine.UI.ComputeCanvasRect(panel);
+        var gm = M_GameManager.max!;
+        var others = new[] { "OnPauseButton", "HornButtonClick", "enableFog", "sirenButton", "Speedometer", "CompletePanel" }
+            .Select(n => GameObject.Find(n)).OfType<GameObject>().Append(gm.sirenButton!).Append(gm.LevelCompletedObj!.KroVForLF!.gameObject);
+        Assert.All(others, o => Assert.False(Overlap(shown, f.Engine.UI.ComputeCanvasRect(o)), o.name + " lies under the contact panel"));
+    }
+
+    [Fact]
     public void Every_text_of_the_garage_sits_on_an_opaque_plate_not_on_the_showroom()
     {
         using var f = new GameFixture().OpenMenu();
@@ -232,6 +251,7 @@ public class ShowThroughTests
     [InlineData("welcome gift over the menu")]
     [InlineData("rating pop-up over the complete page")]
     [InlineData("toast over the menu")]
+    [InlineData("share panel over the menu")]
     public void No_text_of_the_screen_beneath_reads_through_a_panel_in_front_of_it(string screen)
     {
         using var f = new GameFixture();
@@ -262,6 +282,10 @@ public class ShowThroughTests
             case "toast over the menu":
                 f.OpenMenu();
                 WebViewController.ShowToastMsg("500 Coins added..!");
+                break;
+            case "share panel over the menu":
+                f.OpenMenu();
+                SharePanel.Show("Invite Friends To Join", "https://play.google.com/store/apps/details?id=com.telvoran.megaramp", copied: true);
                 break;
             case "rating pop-up over the complete page":
                 f.OpenLevel(0);

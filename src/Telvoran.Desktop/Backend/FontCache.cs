@@ -55,7 +55,38 @@ public sealed unsafe class FontCache : IDisposable
     public void Draw(string text, Vector2 position, float size, RColor color, bool bold = false)
     {
         var font = Pick(size, bold);
-        fixed (byte* p = Encode(text)) Raylib.DrawTextEx(font, (sbyte*)p, position, size, 0f, color);
+        if (text.Contains('\n'))
+        {
+            fixed (byte* p = Encode(text)) Raylib.DrawTextEx(font, (sbyte*)p, position, size, 0f, color);
+            return;
+        }
+        DrawLine(font, text, position, size, color);
+    }
+
+    // Raylib's own text drawing puts each glyph on a quad with the whole atlas padding around it, four texels
+    // a side of nothing, and a software rasteriser blends every one of those pixels. These are the same glyphs
+    // at the same places and texture coordinates, on quads that keep one texel of that padding (as far as the
+    // bilinear filter reaches), so the picture is the same on a fraction of the pixels.
+    internal static void DrawLine(Font font, string text, Vector2 position, float size, RColor color)
+    {
+        float scale = size / font.BaseSize;
+        float pad = Math.Min(font.GlyphPadding, 1);
+        float x = 0f;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            int codepoint = rune.Value;
+            int index = Raylib.GetGlyphIndex(font, codepoint);
+            var glyph = font.Glyphs[index];
+            var rec = font.Recs[index];
+            if (codepoint != ' ' && codepoint != '\t')
+            {
+                var source = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2f * pad, rec.Height + 2f * pad);
+                var target = new Rectangle(position.X + x + glyph.OffsetX * scale - pad * scale,
+                    position.Y + glyph.OffsetY * scale - pad * scale, source.Width * scale, source.Height * scale);
+                Raylib.DrawTexturePro(font.Texture, source, target, Vector2.Zero, 0f, color);
+            }
+            x += glyph.AdvanceX == 0 ? rec.Width * scale : glyph.AdvanceX * scale;
+        }
     }
 
     /// <summary>
@@ -83,7 +114,7 @@ public sealed unsafe class FontCache : IDisposable
         return i;
     }
 
-    Font Pick(float size, bool bold)
+    internal Font Pick(float size, bool bold)
     {
         int weight = bold ? 1 : 0;
         if (_paths[weight] == null) return Raylib.GetFontDefault();

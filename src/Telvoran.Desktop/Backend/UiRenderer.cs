@@ -8,26 +8,62 @@ namespace Telvoran.Desktop.Backend;
 /// Draws the UI draw list back to front (rectangles, rounded rectangles, images, raw images, radial fills,
 /// text with outline or shadow), each inside its clip, then the immediate-mode labels on top.
 /// </summary>
-public sealed class UiRenderer
+public sealed class UiRenderer : IDisposable
 {
     readonly FontCache _fonts;
     readonly GpuTextures _textures;
     Rect _scissor;
     bool _scissorOn;
+    Shader _plain;
+    float _screenArea;
+
+    // Raylib's own shader, less its texture read: what it gives for a plain colour (a white texel times the
+    // vertex colour), for the large plain boxes (the level's fade-in, the pages' dimmers), where a software
+    // rasteriser's per-pixel work is the frame's largest UI cost.
+    const string PlainVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        void main() { fragColor = vertexColor; gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+    const string PlainFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """;
 
     public UiRenderer(FontCache fonts, GpuTextures textures)
     {
         _fonts = fonts;
         _textures = textures;
+        _plain = Raylib.LoadShaderFromMemory(PlainVertex, PlainFragment);
+    }
+
+    public void Dispose()
+    {
+        if (_plain.Id != 0 && _plain.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(_plain);
+        _plain = default;
     }
 
     public void Draw(UiSystem ui, int width, int height)
     {
+        for (int i = 1; i < DrawProbe.UiRepeat; i++) DrawOnce(ui, width, height);
+        DrawOnce(ui, width, height);
+    }
+
+    void DrawOnce(UiSystem ui, int width, int height)
+    {
         var items = ui.GetDrawList().Items;
         var screen = new Rect(0, 0, width, height);
+        _screenArea = (float)width * height;
         foreach (ref readonly var item in items)
         {
-            if (item.Color.a <= 0f && item.Kind != UiDrawKind.Text) continue;
+            // Below half a step of 8-bit alpha an item blends to exactly what is under it.
+            if (item.Color.a < 0.5f / 255f && item.Kind != UiDrawKind.Text) continue;
+            if (DrawProbe.Any && Probe(item)) continue;
             Clip(item.Clip, screen);
             switch (item.Kind)
             {
@@ -40,6 +76,13 @@ public sealed class UiRenderer
         Clip(screen, screen);
         DrawLabels(ui);
     }
+
+    static bool Probe(in UiDrawItem item) => item.Kind switch
+    {
+        UiDrawKind.Text => DrawProbe.Skip("uitext"),
+        _ when item.Texture != null => DrawProbe.Skip("uitex"),
+        _ => DrawProbe.Skip("uishape"),
+    };
 
     void Clip(Rect clip, Rect screen)
     {
@@ -61,6 +104,14 @@ public sealed class UiRenderer
     {
         var color = WindowRenderer.ToRaylib(item.Color);
         var r = ToRectangle(item.Rect);
+        if (item.Texture is { Width: 1, Height: 1 } single)
+        {
+            // One texel stretched is a plain colour; drawn as one, it skips a filtered texture read on every
+            // pixel (the level's fade-in is such an image, over the whole screen).
+            color = Tint(single.Pixels[0], color);
+            if (color.A > 0) DrawPlain(r, color, IsLarge(r));
+            return;
+        }
         if (item.Texture is { } texture)
         {
             var t = _textures.Get(texture);
@@ -71,8 +122,24 @@ public sealed class UiRenderer
         if (item.CornerRadius > 0 && shorter > 0)
             Raylib.DrawRectangleRounded(r, MathF.Min(1f, 2f * item.CornerRadius / shorter), 8, color);
         else
-            Raylib.DrawRectangleRec(r, color);
+            DrawPlain(r, color, IsLarge(r));
     }
+
+    // Each shader change ends a batch of draws, which costs more than the texture read on a small box.
+    bool IsLarge(Rectangle r) => r.Width * r.Height >= _screenArea / 4;
+
+    /// <summary>A box of one colour; a large one goes through the plain shader.</summary>
+    internal void DrawPlain(Rectangle r, RColor color, bool large)
+    {
+        large &= _plain.Id > 0;
+        if (large) Raylib.BeginShaderMode(_plain);
+        Raylib.DrawRectangleRec(r, color);
+        if (large) Raylib.EndShaderMode();
+    }
+
+    static RColor Tint(Color32 texel, RColor color) => new(
+        (byte)((texel.r * color.R + 127) / 255), (byte)((texel.g * color.G + 127) / 255),
+        (byte)((texel.b * color.B + 127) / 255), (byte)((texel.a * color.A + 127) / 255));
 
     void DrawRaw(in UiDrawItem item)
     {
@@ -135,7 +202,7 @@ public sealed class UiRenderer
         var at = new Vector2(MathF.Round(item.Rect.x), MathF.Round(item.Rect.y));
         float size = item.FontSize;
         float d = item.EffectDistance;
-        if (item.Effect != TextEffect.None && item.EffectColor.a > 0f && d > 0f)
+        if (item.Effect != TextEffect.None && item.EffectColor.a > 0f && d > 0f && !DrawProbe.Skip("uifx"))
         {
             var fx = WindowRenderer.ToRaylib(item.EffectColor);
             if (item.Effect == TextEffect.Shadow)

@@ -37,6 +37,7 @@ public sealed class WindowRenderer : IDisposable
     public void Dispose()
     {
         _scene.Dispose();
+        _ui.Dispose();
         _textures.Dispose();
         _fonts.Dispose();
     }

@@ -34,6 +34,7 @@ public sealed class PhysicsWorld : EngineSystem
     // How many shapes of a body touch a collider: the body's object hears one enter and one exit per collider.
     readonly Dictionary<long, int> _bodyTouches = new();
     readonly DynamicTree.RayCastFilterPre _rayFilter;
+    readonly DynamicTree.RayCastFilterPost _rayFromInside;
     JBody? _rayIgnore;
     int _rayMask;
     int _nextId = 1;
@@ -42,6 +43,7 @@ public sealed class PhysicsWorld : EngineSystem
     public PhysicsWorld()
     {
         _rayFilter = AcceptRayTarget;
+        _rayFromInside = AcceptRayHit;
     }
 
     ~PhysicsWorld()
@@ -121,6 +123,7 @@ public sealed class PhysicsWorld : EngineSystem
         body.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.AffectedByGravity = rb.useGravity;
         if (rb.keepAwake) body.DeactivationTime = TimeSpan.FromDays(3650);
+        body.EnableCcd = rb.continuousCollision;
         rb.Body = body;
         rb.World = this;
         if (rb.PhysicsId == 0) rb.PhysicsId = _nextId++;
@@ -604,7 +607,8 @@ public sealed class PhysicsWorld : EngineSystem
 
     /// <summary>
     /// The nearest solid collider along a ray, within <paramref name="maxDistance"/>; triggers are passed
-    /// through, and so is <paramref name="ignore"/> (a vehicle casting from inside itself).
+    /// through, and so is <paramref name="ignore"/> (a vehicle casting from inside itself). A collider the ray
+    /// starts inside is not hit: the ray goes on out of it to what lies beyond.
     /// </summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
         int layerMask = Physics.AllLayers, Rigidbody? ignore = null)
@@ -623,8 +627,8 @@ public sealed class PhysicsWorld : EngineSystem
         try
         {
             found = float.IsPositiveInfinity(maxDistance)
-                ? _world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), _rayFilter, null, out proxy, out normal, out lambda)
-                : _world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), maxDistance, _rayFilter, null, out proxy, out normal, out lambda);
+                ? _world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), _rayFilter, _rayFromInside, out proxy, out normal, out lambda)
+                : _world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), maxDistance, _rayFilter, _rayFromInside, out proxy, out normal, out lambda);
         }
         finally { _rayIgnore = null; }
         if (!found || proxy is not ColliderShape shape) return false;
@@ -633,6 +637,11 @@ public sealed class PhysicsWorld : EngineSystem
         hit = new RaycastHit(origin + dir * lambda, nl > 0f ? n / nl : -dir, lambda, shape.Collider);
         return true;
     }
+
+    // Jitter reports a ray that starts inside a shape as a hit right at the origin with no normal. Taken as a
+    // hit it reads, for a wheel pressed into a wall, as ground under the axle with the spring fully in.
+    static bool AcceptRayHit(DynamicTree.RayCastResult result)
+        => result.Lambda > 0f || result.Normal.LengthSquared() > 1e-12f;
 
     bool AcceptRayTarget(IDynamicTreeProxy proxy)
     {

@@ -35,6 +35,23 @@ public sealed class Rigidbody : Component
     /// <summary>Never let this body fall asleep (vehicles: a sleeping body stops reporting contacts).</summary>
     public bool keepAwake;
 
+    bool _continuousCollision;
+
+    /// <summary>
+    /// Finds contacts ahead along the body's motion in each step, so that a fast body stops at a thin wall
+    /// instead of sinking half its width into it (or through it) before the contact is seen. Costs more per
+    /// step: for vehicles.
+    /// </summary>
+    public bool continuousCollision
+    {
+        get => _continuousCollision;
+        set
+        {
+            _continuousCollision = value;
+            if (Body != null) Body.EnableCcd = value;
+        }
+    }
+
     // Physics bookkeeping; reset on a copy.
     internal PhysicsWorld? World;
     internal JBody? Body;

@@ -10,7 +10,8 @@ internal readonly record struct TriggerEvent(Collider A, Collider B, bool Enter)
 /// <summary>
 /// Jitter has no sensors: this filter, wrapped around the world's own, takes every contact that involves a
 /// trigger out of the solver and records the pair instead. After each step the recorded set is compared with
-/// the last one to find the pairs that began and ended touching.
+/// the last one to find the pairs that began and ended touching. It also drops contacts on the joins of
+/// boxes laid end to end (<see cref="BoxCollider.seams"/>).
 /// </summary>
 internal sealed class TriggerContacts : INarrowPhaseFilter
 {
@@ -30,7 +31,23 @@ internal sealed class TriggerContacts : INarrowPhaseFilter
             Record(a.Collider, b.Collider);
             return false;
         }
+        if (shapeA is ColliderShape sa && shapeB is ColliderShape sb && (OnSeam(sa, pointA, normal) || OnSeam(sb, pointB, normal))) return false;
         return _inner == null || _inner.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
+    }
+
+    // A normal within 45 degrees of a box's length axis is a contact on one of its end faces; the point on the
+    // box says which end.
+    static bool OnSeam(ColliderShape s, in JVector point, in JVector normal)
+    {
+        if (s.Collider is not BoxCollider { seams: not BoxSeams.None } box) return false;
+        var body = s.RigidBody;
+        var rotation = body.Orientation.ToNumerics();
+        var along = Vector3.Transform(Vector3.UnitZ, rotation * s.LocalRotation);
+        var n = normal.ToNumerics();
+        if (MathF.Abs(Vector3.Dot(n, along)) <= 0.7071f * n.Length()) return false;
+        var centre = body.Position.ToNumerics() + Vector3.Transform(s.LocalCenter, rotation);
+        var end = Vector3.Dot(point.ToNumerics() - centre, along) > 0f ? BoxSeams.Front : BoxSeams.Back;
+        return (box.seams & end) != 0;
     }
 
     public void Record(Collider a, Collider b)

@@ -4,7 +4,9 @@ namespace Telvoran.Engine;
 /// A chase camera on the camera object: it trails behind and above its target, looking a little ahead,
 /// and eases towards that place each frame. When the target falls off the course the camera stops
 /// following down and only watches. It never goes below the ground the target last drove on (so never
-/// under the deck among its supports), nor below <see cref="waterLevel"/> plus a margin.
+/// under the deck among its supports), nor below <see cref="waterLevel"/> plus a margin. Solid scenery
+/// between the target and its place (a wall the car backs up to, a ramp rising behind it) draws the camera in
+/// towards the target and up, so the camera is never inside a box and the target never hidden behind one.
 /// </summary>
 public sealed class FollowCamera : Component
 {
@@ -27,6 +29,15 @@ public sealed class FollowCamera : Component
     public float maxFollowDrop = 10f;
     /// <summary>How far above the ground the target last drove on the camera stays at least.</summary>
     public float minHeightAboveGround = 1.2f;
+    /// <summary>Layers of the scenery the camera keeps out of and sees the target past.</summary>
+    public int obstructionLayers = Physics.AllLayers;
+    /// <summary>How far the camera keeps from scenery: more than the near clip plane, so no face is cut open.</summary>
+    public float clearance = 0.4f;
+
+    // How much the camera rises for each metre scenery draws it in towards the target.
+    const float RiseShare = 0.5f;
+    // Where the camera looks at the target from: the middle of a car's body.
+    const float SightHeight = 0.5f;
 
     float _groundY = float.NaN;
     RaycastVehicle? _targetVehicle;
@@ -85,8 +96,20 @@ public sealed class FollowCamera : Component
                 break;
         }
 
+        // A fallen target is watched from where the camera stopped; a cockpit is inside the target itself.
+        bool keepClear = !fallen && activeView != VehicleCameraView.Cockpit;
+        var sight = targetPos + Vector3.UnitY * SightHeight;
+        if (keepClear)
+        {
+            desired = UnhiddenPlace(sight, targetPos, desired, t, out float drawnIn);
+            // Drawn in over the target, it looks less far ahead, to keep the target in view below it.
+            look -= heading * (lookAhead * drawnIn * 0.5f);
+        }
+
         var pos = me.position;
         if (!fallen) pos = Vector3.Lerp(pos, desired, MathUtil.Clamp01(follow));
+        // On its way there the camera may cut a corner of the scenery: drawn in, at once, short of it.
+        if (keepClear && Blocked(sight, pos, t, out float clear)) pos = sight + Vector3.Normalize(pos - sight) * clear;
         float floor = MathF.Max(waterLevel + minHeightAboveWater, _groundY + minHeightAboveGround);
         if (activeView == VehicleCameraView.Cockpit) floor = MathF.Min(floor, desired.Y);
         if (pos.Y < floor) pos.Y = floor;
@@ -98,6 +121,41 @@ public sealed class FollowCamera : Component
         var want = MathUtil.LookRotation(dir, Vector3.UnitY);
         me.rotation = Quaternion.Slerp(me.rotation, want, MathUtil.Clamp01(turn));
     }
+
+    /// <summary>
+    /// The camera's place, or, when scenery hides the target from there, a place drawn in towards the target
+    /// short of it and raised as it comes in, so the camera looks down past the scenery instead of at it.
+    /// </summary>
+    /// <param name="drawnIn">How much of the way to the target the camera came in (0..1).</param>
+    Vector3 UnhiddenPlace(Vector3 sight, Vector3 targetPos, Vector3 desired, Transform t, out float drawnIn)
+    {
+        drawnIn = 0f;
+        if (!Blocked(sight, desired, t, out float clear)) return desired;
+        var offset = desired - targetPos;
+        var across = new Vector3(offset.X, 0f, offset.Z);
+        float back = across.Length();
+        float along = (desired - sight).Length();
+        if (back < 1e-3f || along < 1e-3f) return sight + (desired - sight) * (clear / MathF.Max(along, 1e-3f));
+        float shorter = MathF.Max(0f, back * clear / along - clearance);
+        drawnIn = 1f - shorter / back;
+        var place = targetPos + across * (shorter / back) + Vector3.UnitY * (offset.Y + (back - shorter) * RiseShare);
+        return Blocked(sight, place, t, out clear) ? sight + Vector3.Normalize(place - sight) * clear : place;
+    }
+
+    /// <summary>Whether scenery stands between the target and a camera at <paramref name="place"/> (or too close
+    /// to it); <paramref name="clear"/> is how far from the target the camera may then come.</summary>
+    bool Blocked(Vector3 sight, Vector3 place, Transform t, out float clear)
+    {
+        var ray = place - sight;
+        float length = ray.Length();
+        clear = length;
+        if (length < 1e-3f) return false;
+        if (!Physics.Raycast(sight, ray, out var hit, length + clearance, obstructionLayers, BodyOf(t))) return false;
+        clear = MathF.Max(0f, hit.distance - clearance);
+        return true;
+    }
+
+    Rigidbody? BodyOf(Transform t) => VehicleOf(t)?.body ?? t.gameObject.GetComponent<Rigidbody>();
 
     RaycastVehicle? VehicleOf(Transform t)
     {

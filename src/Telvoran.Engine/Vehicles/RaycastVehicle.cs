@@ -14,6 +14,9 @@ public sealed class RaycastVehicle : Component
     // Share of the lateral (and braking) slip a tyre takes out in one step; all of it at four wheels at once overshoots.
     const float SlipResponse = 0.6f;
     const float Gravity = 9.81f;
+    // A face more than 60 degrees off the car's up (a wall's side) is no ground: the spring pushes along the
+    // car's up, so taking a wall for the road lifts the car up the wall and over it.
+    const float MinGroundUp = 0.5f;
 
     public float topSpeed = 38f;
     public float reverseSpeed = 9f;
@@ -104,6 +107,9 @@ public sealed class RaycastVehicle : Component
             _body = gameObject.AddComponent<Rigidbody>();
         }
         _body.keepAwake = true;
+        // At a 25 Hz step a car meeting a rail 17 degrees across its path at 40 m/s sinks 0.45 m into it before
+        // a discrete contact is seen: more than the rail is thick, with the wheels' rays starting inside it.
+        _body.continuousCollision = true;
         _body.mass = mass;
         _body.drag = 0.02f;
         _body.angularDrag = 0.3f;
@@ -222,7 +228,7 @@ public sealed class RaycastVehicle : Component
     {
         var mount = t.TransformPoint(w.center + new Vector3(0f, w.suspensionDistance, 0f));
         float reach = w.suspensionDistance + w.radius;
-        if (!Physics.Raycast(mount, -up, out var hit, reach, groundLayers, rb))
+        if (!Physics.Raycast(mount, -up, out var hit, reach, groundLayers, rb) || Vector3.Dot(hit.normal, up) < MinGroundUp)
         {
             w.isGrounded = false;
             w.compression = 0f;

@@ -117,8 +117,10 @@ public sealed class ExitPopUp : Component
         }
         else if (InMenu)
         {
-            // The question asked to go back to the main menu: from the level grid or the garage, do so.
+            // The question asked to go back to the main menu: from the level grid, the garage or a page
+            // laid over the main panel, do so.
             var menu = UIManager.mee!;
+            menu.ClosePages();
             if (menu.Panel_MainMenu != null && !menu.Panel_MainMenu.activeSelf) menu.OpenMenu();
             Invoke(nameof(delayAdInExit), 0.5f);
             Close();

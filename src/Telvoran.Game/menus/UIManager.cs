@@ -33,6 +33,7 @@ public partial class UIManager : Component
     public Text? totalCoinstext;
     public KroVideoAdButton? KroVForLF;
     public GameObject? SettingsPage;
+    public GameObject? ScoresPage;
     public GameObject? LoadingPage;
     public Text? volumeText;
 
@@ -72,8 +73,10 @@ public partial class UIManager : Component
         ShowCoins();
         OpenMenu();
 
+        // The vehicle shown is the one whose stats and price are shown and that DRIVE! starts: back from a
+        // level that is the one driven last, not always the first.
         foreach (var model in All_Guns) model?.SetActive(false);
-        if (All_Guns.Length > 0) All_Guns[0]?.SetActive(true);
+        if (ShownSlot < All_Guns.Length) All_Guns[ShownSlot]?.SetActive(true);
         AssignValues();
         CheckPriceOfWeapon();
         CheckWeapon();
@@ -219,7 +222,8 @@ public partial class UIManager : Component
     {
         CloseAll();
         Panel_GunSelection?.SetActive(true);
-        if (GunSelectedButtons.Length > 0) GunSelectedButtons[0]?.SetActive(true);
+        foreach (var h in GunSelectedButtons) h?.SetActive(false);
+        if (ShownSlot < GunSelectedButtons.Length) GunSelectedButtons[ShownSlot]?.SetActive(true);
         AdController.HideIronSourceBanner();
     }
 
@@ -243,6 +247,13 @@ public partial class UIManager : Component
         AudioListener.pause = !AudioListener.pause;
     }
 
+    /// <summary>Closes the pages laid over the main panel (settings, scores), as going back to the main menu does.</summary>
+    public void ClosePages()
+    {
+        SettingsPage?.SetActive(false);
+        ScoresPage?.SetActive(false);
+    }
+
     /// <summary>Closes the settings page; the page's close button is wired here.</summary>
     public void CloseSettings()
     {
@@ -261,6 +272,8 @@ public partial class UIManager : Component
         SelectWeapon(index);
         if (index < GunSelectedButtons.Length) GunSelectedButtons[index]?.SetActive(true);
     }
+
+    static int ShownSlot => CurrentSelectedWeapon >= 0 && CurrentSelectedWeapon < SlotNames.Length ? CurrentSelectedWeapon : 0;
 
     public void SelectWeapon(int num)
     {

@@ -8,7 +8,8 @@ public static class ContactPanel
 {
     public static KroContactUS Build(Transform page)
     {
-        var box = UiKit.Box(page, nameof(KroContactUS), UiKit.PanelColor, 22).At(UiKit.TopRight, 280, 180, -24, -110);
+        // Left of the result panel: the level's horn, fog and siren buttons and the video frame take the right.
+        var box = UiKit.Box(page, nameof(KroContactUS), UiKit.PanelColor, 22).At(UiKit.TopLeft, 280, 180, 24, -110);
         var contact = box.AddComponent<KroContactUS>();
         contact.onlyInSomeLevels = true;
 

@@ -113,7 +113,7 @@ public static class MenuScene
         var rate = UiKit.Button(panel.transform, nameof(AdManager.ShowRatePopUp), "RATE US", UiKit.Calm, () => { }, 26).At(UiKit.BottomLeft, 360, 60, 60, 40);
         rate.onClick.RemoveAllListeners(); // its handler adds the click while the game is not rated
         rate.gameObject.AddComponent<RateBtnHandler>();
-        MenuSocial.Build(panel.transform, c);
+        ui.ScoresPage = MenuSocial.Build(panel.transform, c);
         UiKit.Label(panel.transform, "Version", "v1.0", 16, UiKit.Muted, TextAnchor.LowerRight, false).At(UiKit.BottomRight, 200, 24, -16, 10);
         return panel;
     }

@@ -15,7 +15,8 @@ public static class MenuSocial
     static readonly Color TwitterBlue = Color.FromHex(0x1D9BF0);
     static readonly Color InstagramPink = Color.FromHex(0xC13584);
 
-    public static void Build(Transform panel, Transform canvas)
+    /// <summary>Builds the corner and returns the scores page it opens.</summary>
+    public static GameObject Build(Transform panel, Transform canvas)
     {
         var corner = UiKit.Group(panel, "SocialCorner");
         BuildRow(corner.transform);
@@ -40,6 +41,7 @@ public static class MenuSocial
         var scores = ScoresPanel.Build(canvas);
         UiKit.Button(corner.transform, "OpenScores", "SCORES", UiKit.PanelLight, () => scores.SetActive(true), 22)
             .At(UiKit.BottomRight, 138, 56, -24, 192);
+        return scores;
     }
 
     static void BuildRow(Transform parent)

@@ -33,7 +33,8 @@ public sealed class SharePanel : Component
         GameObject.DontDestroyOnLoad(canvas);
         var panel = canvas.AddComponent<SharePanel>();
         UiKit.Dimmer(canvas.transform, "Dimmer");
-        var box = UiKit.Box(canvas.transform, "ShareSheet", UiKit.PanelLight, 24f).At(UiKit.Center, 760, 320);
+        // Opaque, so the menu's buttons beneath do not read through the sheet.
+        var box = UiKit.Box(canvas.transform, "ShareSheet", UiKit.PanelLight.WithAlpha(1f), 24f).At(UiKit.Center, 760, 320);
         panel.Title = UiKit.Label(box.transform, nameof(Title), "", 34, UiKit.Accent).At(UiKit.Top, 720, 60, 0, -18);
         var field = UiKit.Box(box.transform, "MessageField", UiKit.PanelColor, 12f).At(UiKit.Center, 700, 90, 0, 20);
         panel.Message = UiKit.Label(field.transform, nameof(Message), "", 22, Color.white, bold: false);

@@ -91,6 +91,10 @@ internal sealed class CourseBuilder
     // The inner face of the edge the last piece ended with, metres from its centre line; none after a gap
     // or an open edge.
     float? _lastEdgeInner;
+    // Whether the next piece starts the deck afresh (at the start and after a gap), and where the boxes of the
+    // last piece laid are, to open its front end when a gap or the end follows.
+    bool _deckStarts = true;
+    int _lastPieceFirst, _lastPieceEnd;
 
     CourseBuilder(CourseLevel level) => _level = level;
 
@@ -109,6 +113,7 @@ internal sealed class CourseBuilder
         _lastEdgeInner = _level.DeckWidth / 2 - EdgeWidth; // the start is closed by its end wall
         _stations.Add(new Station { Centre = _position, Width = _level.DeckWidth, Speed = _level.CruiseSpeed });
         for (var i = 0; i < segments.Count; i++) Lay(i, segments[i]);
+        EndDeck();
 
         var length = _stations[^1].Distance;
         var finish = length - _level.Runout;
@@ -243,8 +248,26 @@ internal sealed class CourseBuilder
         var rotation = frame.Rotation;
         var middle = (a + b) / 2;
         var boxLength = length + 2 * overlap;
-        _boxes.Add(new CourseBox(kind, middle - frame.Up * (DeckThickness / 2), new Vector3(width, DeckThickness, boxLength), rotation));
+        var seams = _deckStarts ? BoxSeams.Front : BoxSeams.Both;
+        _deckStarts = false;
+        _lastPieceFirst = _boxes.Count;
+        _boxes.Add(new CourseBox(kind, middle - frame.Up * (DeckThickness / 2), new Vector3(width, DeckThickness, boxLength), rotation, Seams: seams));
+        AddEdges(a, width, edges, frame, middle, boxLength, seams);
+        _lastPieceEnd = _boxes.Count;
+    }
 
+    /// <summary>The deck ends here (a gap or the course's end follows): the last piece's front is a real end.</summary>
+    void EndDeck()
+    {
+        for (var i = _lastPieceFirst; i < _lastPieceEnd; i++)
+            _boxes[i] = _boxes[i] with { Seams = _boxes[i].Seams & ~BoxSeams.Front };
+        _deckStarts = true;
+    }
+
+    /// <summary>The piece's kerbs or rails, with a flare where they start further in than the edge before.</summary>
+    void AddEdges(Vector3 a, float width, EdgeKind edges, SurfaceFrame frame, Vector3 middle, float boxLength, BoxSeams seams)
+    {
+        var rotation = frame.Rotation;
         var previousInner = _lastEdgeInner;
         if (edges == EdgeKind.None)
         {
@@ -257,7 +280,7 @@ internal sealed class CourseBuilder
         foreach (var side in BothSides)
         {
             var centre = middle + frame.Left * (side * (inner + EdgeWidth / 2)) + frame.Up * (edgeHeight / 2);
-            _boxes.Add(new CourseBox(edgeKind, centre, new Vector3(EdgeWidth, edgeHeight, boxLength), rotation, WallHeight - edgeHeight));
+            _boxes.Add(new CourseBox(edgeKind, centre, new Vector3(EdgeWidth, edgeHeight, boxLength), rotation, WallHeight - edgeHeight, seams));
             if (previousInner is { } before && before <= inner + 0.05f) continue;
             // The flare reaches back to the wall before it, or out past the open edge.
             var flareRad = FlareDegrees * CourseMath.Deg2Rad;
@@ -266,7 +289,7 @@ internal sealed class CourseBuilder
             var start = a + outward * (inner + EdgeWidth / 2) + frame.Up * (edgeHeight / 2);
             var flareCentre = start - frame.Forward * (flareLength / 2 * MathF.Cos(flareRad)) + outward * (flareLength / 2 * MathF.Sin(flareRad));
             var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -side * flareRad);
-            _boxes.Add(new CourseBox(edgeKind, flareCentre, new Vector3(EdgeWidth, edgeHeight, flareLength), rotation * turn, WallHeight - edgeHeight));
+            _boxes.Add(new CourseBox(edgeKind, flareCentre, new Vector3(EdgeWidth, edgeHeight, flareLength), rotation * turn, WallHeight - edgeHeight, BoxSeams.Both));
         }
     }
 
@@ -321,6 +344,7 @@ internal sealed class CourseBuilder
         var lip = _stations[^1].Distance;
 
         _lastEdgeInner = null; // the landing's edges start afresh after the gap
+        EndDeck();
         var shape = JumpShape.For(jump.Speed, jump.KickerAngle);
         if (shape.Gap < 3)
             throw new LevelFieldException($"segments[{segment}].speed", $"too slow to jump: the gap would be only {JsonFields.Format(shape.Gap)} m");

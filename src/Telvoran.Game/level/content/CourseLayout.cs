@@ -9,8 +9,9 @@ public enum SurfaceKind { Deck, Ramp, Rail, Kerb, Pillar, Structure }
 /// <summary>A solid box of the course. <see cref="Size"/> is (width along local X, thickness along Y,
 /// length along Z); the box is centred on <see cref="Center"/> and turned by <see cref="Rotation"/>.
 /// <see cref="WallAbove"/> is how far its collider reaches above its drawn top: the edges of the deck are
-/// walls taller than they look, so no car climbs a rail or rides over a kerb.</summary>
-public readonly record struct CourseBox(SurfaceKind Kind, Vector3 Center, Vector3 Size, Quaternion Rotation, float WallAbove = 0)
+/// walls taller than they look, so no car climbs a rail or rides over a kerb. <see cref="Seams"/> are the ends
+/// where the deck or its edge runs on into the next piece.</summary>
+public readonly record struct CourseBox(SurfaceKind Kind, Vector3 Center, Vector3 Size, Quaternion Rotation, float WallAbove = 0, BoxSeams Seams = BoxSeams.None)
 {
     /// <summary>The collider's centre and size: the drawn box with <see cref="WallAbove"/> added on top.</summary>
     public (Vector3 Center, Vector3 Size) Collider =>

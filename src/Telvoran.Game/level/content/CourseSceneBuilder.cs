@@ -8,17 +8,19 @@ namespace Telvoran.Game;
 public static class CourseSceneBuilder
 {
     /// <summary>A course's materials, coloured by its look (deck, kerbs, rails, sea, islands).</summary>
+    // A textured surface takes a white tint: the shader multiplies tint and texture, so a tint in the
+    // texture's own colour would square it and turn a dark deck black under a low sun.
     sealed class Palette(CourseLook look)
     {
-        public readonly Material Deck = new("deck", look.Deck)
+        public readonly Material Deck = new("deck", Color.white)
         {
             mainTexture = TextureFactory.Noise(64, 7, Shade(look.Deck, 1.2f), Shade(look.Deck, 0.88f), 8, "asphalt"),
         };
-        public readonly Material Ramp = new("ramp", Color.FromHex(0xFF9F1C))
+        public readonly Material Ramp = new("ramp", Color.white)
         {
             mainTexture = TextureFactory.Stripes(64, 4, Color.FromHex(0xFFB13B), Color.FromHex(0xE8871A), false, "ramp stripes"),
         };
-        public readonly Material Rail = new("rail", look.Rail)
+        public readonly Material Rail = new("rail", Color.white)
         {
             mainTexture = TextureFactory.Stripes(64, 2, Color.FromHex(0xF1F1F1), look.Rail, true, "rail stripes"),
         };
@@ -26,7 +28,7 @@ public static class CourseSceneBuilder
         {
             mainTexture = TextureFactory.Stripes(64, 2, Color.FromHex(0xF5F5F5), look.Kerb, true, "kerb stripes"),
         };
-        public readonly Material Pillar = new("pillar", Color.FromHex(0xA7A9AC))
+        public readonly Material Pillar = new("pillar", Color.white)
         {
             mainTexture = TextureFactory.Noise(64, 3, Color.FromHex(0xB9BBBE), Color.FromHex(0x8E9094), 6, "concrete"),
         };
@@ -35,13 +37,13 @@ public static class CourseSceneBuilder
         {
             mainTexture = TextureFactory.Stripes(64, 4, Color.FromHex(0xFFD000), Color.FromHex(0x1C1C1C), false, "hazard"),
         };
-        public readonly Material Water = new("water", look.Sea)
+        public readonly Material Water = new("water", Color.white)
         {
             mainTexture = TextureFactory.Noise(128, 11, Shade(look.Sea, 1.38f), Shade(look.Sea, 0.75f), 12, "water"),
             mainTextureScale = new Vector2(SeaSize / SeaTile, SeaSize / SeaTile),
         };
         public readonly Material Star = new("star", UiKit.Accent) { unlit = true, emissionColor = UiKit.Accent };
-        public readonly Material Grass = new("island top", Islands.For(look.Islands).Top)
+        public readonly Material Grass = new("island top", Color.white)
         {
             mainTexture = TextureFactory.Noise(64, 21, Shade(Islands.For(look.Islands).Top, 1.22f), Shade(Islands.For(look.Islands).Top, 0.84f), 6, "island top"),
         };
@@ -192,7 +194,9 @@ public static class CourseSceneBuilder
             var c = new GameObject(box.Kind.ToString(), colliders.transform);
             c.transform.position = center;
             c.transform.rotation = box.Rotation;
-            c.AddComponent<BoxCollider>().size = size;
+            var collider = c.AddComponent<BoxCollider>();
+            collider.size = size;
+            collider.seams = box.Seams;
         }
         var made = new Dictionary<SurfaceKind, int>();
         foreach (var (key, parts) in byPatch)
@@ -286,8 +290,14 @@ public static class CourseSceneBuilder
     static void Sign(Transform parent, TriggerVolume t, string text, Color colour)
     {
         var gantry = Gantry(parent, "Sign " + text, t, 7f);
-        var board = new GameObject("Board", gantry.transform);
-        board.transform.localPosition = new Vector3(0, 7f, 0);
+        Board(gantry.transform, text, colour, 7f, new Vector3(t.Size.X * 0.6f, 2.2f, 0.3f));
+    }
+
+    /// <summary>A board with the text painted on both faces, unlit so it reads in any light.</summary>
+    static void Board(Transform gantry, string text, Color colour, float height, Vector3 size)
+    {
+        var board = new GameObject("Board", gantry);
+        board.transform.localPosition = new Vector3(0, height, 0);
         var mat = new Material("sign " + text, Color.white)
         {
             mainTexture = TextureFactory.Sign(text, Color.white, colour, 6, 3),
@@ -296,7 +306,7 @@ public static class CourseSceneBuilder
             mainTextureScale = new Vector2(1, -1),
             unlit = true,
         };
-        MeshRenderer.AddTo(board, Mesh.Box(new Vector3(t.Size.X * 0.6f, 2.2f, 0.3f)), mat);
+        MeshRenderer.AddTo(board, Mesh.Box(size), mat);
     }
 
     static void FinishGate(Transform parent, TriggerVolume t)
@@ -305,6 +315,8 @@ public static class CourseSceneBuilder
         var banner = new GameObject("Banner", gate.transform);
         banner.transform.localPosition = new Vector3(0, 8f, 0);
         MeshRenderer.AddTo(banner, Mesh.Box(new Vector3(t.Size.X + 1.6f, 1.8f, 0.4f)), Materials.Gate);
+        // Thicker than the chequered banner, so the word stands out of it on both faces.
+        Board(gate.transform, "FINISH", Color.FromHex(0xD32F2F), 8f, new Vector3(MathF.Min(t.Size.X * 0.5f, 6.4f), 1.6f, 0.6f));
         var line = new GameObject("FinishLine", gate.transform);
         line.transform.localPosition = new Vector3(0, -t.Size.Y / 2 + 0.06f, 0);
         MeshRenderer.AddTo(line, Mesh.Box(new Vector3(t.Size.X, 0.04f, 1.6f)), Materials.Gate);

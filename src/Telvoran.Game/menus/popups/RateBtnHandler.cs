@@ -5,9 +5,17 @@ public sealed class RateBtnHandler : Component
 {
     Button? _button;
 
-    protected override void OnEnable() => RatePage.RateSuccessCallBack += RatedNow;
+    protected override void OnEnable()
+    {
+        RatePage.RateSuccessCallBack += RatedNow;
+        RatePage.RateFailCallBack += RatingFailed;
+    }
 
-    protected override void OnDisable() => RatePage.RateSuccessCallBack -= RatedNow;
+    protected override void OnDisable()
+    {
+        RatePage.RateSuccessCallBack -= RatedNow;
+        RatePage.RateFailCallBack -= RatingFailed;
+    }
 
     protected override void Start()
     {
@@ -17,13 +25,8 @@ public sealed class RateBtnHandler : Component
             GameLog.Warning("RateBtnHandler on " + gameObject.name + " has no button");
             return;
         }
-        if (PrefStore.GetString("IsRated", "false") == "true")
-        {
-            _button.interactable = false;
-            return;
-        }
-        _button.interactable = true;
         _button.onClick.AddListener(OnClick);
+        _button.interactable = PrefStore.GetString("IsRated", "false") != "true";
     }
 
     void OnClick()
@@ -36,5 +39,10 @@ public sealed class RateBtnHandler : Component
     void RatedNow()
     {
         if (_button != null) _button.interactable = false;
+    }
+
+    void RatingFailed()
+    {
+        if (_button != null) _button.interactable = true;
     }
 }

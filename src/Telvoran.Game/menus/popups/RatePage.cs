@@ -6,7 +6,7 @@ public delegate void RateSuccessCheck();
 /// <summary>
 /// Asks for a rating with five stars: four or five lead to the store page, fewer only to a thank-you.
 /// Either answer counts as rated, which ends the rating requests and frees the interstitials that wait
-/// for it.
+/// for it; a store page that cannot be opened counts as no rating.
 /// </summary>
 public sealed class RatePage : Component
 {
@@ -14,6 +14,11 @@ public sealed class RatePage : Component
 
     /// <summary>Told when the player rates or thanks; listeners add and remove themselves.</summary>
     public static event RateSuccessCheck? RateSuccessCallBack;
+
+    /// <summary>Told when a rating could not be given (the store page did not open).</summary>
+    public static event RateSuccessCheck? RateFailCallBack;
+
+    public const string StoreUnavailable = "The store page could not be opened";
 
     public const int StarCount = 5;
 
@@ -56,8 +61,16 @@ public sealed class RatePage : Component
     public void RateClick()
     {
         ExitPopUp.setExpectedFocus();
+        if (!OutsideApps.OpenUrl("market://details?id=" + Application.identifier))
+        {
+            // Nothing was rated: no coins, the requests go on, and the rate button stays for another try.
+            GameLog.Warning("rating: the store page could not be opened, not counted as rated");
+            AdManager.ShowToast(StoreUnavailable);
+            RateFailCallBack?.Invoke();
+            Close();
+            return;
+        }
         PrefStore.SetString("IsRated", "true");
-        OutsideApps.OpenUrl("market://details?id=" + Application.identifier);
         if (AdManager.instance.Exists() && AdManager.instance.RateCoins > 0)
             AdManager.instance.PayLater(AdManager.instance.RateCoins, RewardDescType.Rating);
         RateSuccessCallBack?.Invoke();
@@ -107,5 +120,6 @@ public sealed class RatePage : Component
     {
         instance = null;
         RateSuccessCallBack = null;
+        RateFailCallBack = null;
     }
 }
