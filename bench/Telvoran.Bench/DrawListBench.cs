@@ -4,7 +4,8 @@ namespace Telvoran.Bench;
 
 /// <summary>
 /// What the window has to draw at the start of a level, from the scene draw list: draw calls, triangles,
-/// and how many calls carry few triangles (each call costs about the same in a software driver).
+/// vertices (a software driver shades each one on the thread that draws) and how many calls carry few
+/// triangles (each call costs about the same in a software driver).
 /// </summary>
 public sealed class DrawListBench : IBenchmark
 {
@@ -25,17 +26,18 @@ public sealed class DrawListBench : IBenchmark
             host.Step(30);
             var list = SceneDrawList.Collect(engine);
             int calls = 0, small = 0;
-            long triangles = 0;
+            long triangles = 0, vertices = 0;
             var byName = new List<(string, int)>();
             foreach (var items in new[] { list.Opaque.ToArray(), list.Transparent.ToArray() })
                 foreach (var item in items)
                 {
                     calls++;
                     triangles += item.Mesh.triangleCount;
+                    vertices += item.Mesh.vertexCount;
                     if (item.Mesh.triangleCount < 50) small++;
                     byName.Add((item.Renderer.gameObject.name + " [" + item.Material.name + "]", item.Mesh.triangleCount));
                 }
-            Console.WriteLine($"level {level + 1}: {calls} draw calls, {triangles} triangles, {small} calls under 50 triangles, {list.Culled} culled");
+            Console.WriteLine($"level {level + 1}: {calls} draw calls, {triangles} triangles, {vertices} vertices, {small} calls under 50 triangles, {list.Culled} culled");
             // What the scene's meshes and textures weigh on the GPU (in a software driver: in the process).
             var meshes = new HashSet<Mesh>(ReferenceEqualityComparer.Instance);
             var textures = new HashSet<Texture2D>(ReferenceEqualityComparer.Instance);

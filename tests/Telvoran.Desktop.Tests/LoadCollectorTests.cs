@@ -4,21 +4,19 @@ namespace Telvoran.Desktop.Tests;
 
 public class LoadCollectorTests
 {
-    static object? _kept;
+    // A heap of its own: the runtime's moves with whatever the other tests of the process allocate at the time.
+    long _heap = 1 << 20;
+    const long Live = 1 << 20;
 
     // Garbage the size a load leaves, without keeping it.
-    static void LeaveGarbage(long bytes)
-    {
-        for (long made = 0; made < bytes; made += 64 * 1024) _kept = new byte[64 * 1024 - 64];
-        _kept = null;
-    }
+    void LeaveGarbage(long bytes) => _heap += bytes;
 
     [Fact]
     public void Collects_only_in_the_frames_after_a_load_and_only_when_the_load_left_enough_behind()
     {
         var engine = new GameEngine();
         int scene = engine.Scenes.Register(new SceneDefinition("empty", () => { }));
-        var collector = new LoadCollector(engine.Scenes);
+        var collector = new LoadCollector(engine.Scenes, () => _heap, () => _heap = Live);
 
         // The start-up counts as a load, but its first frame is not held up: its garbage goes after it.
         LeaveGarbage(2 * LoadCollector.MinimumGarbage);

@@ -192,6 +192,14 @@ public class RenderSceneTests
         MakeBox(new Vector3(0, 0, -10));                        // behind the camera
         QualitySettings.SetQualityLevel(2);
         MakeBox(new Vector3(0, 0, QualitySettings.drawDistance + 50)); // inside the far plane, past the draw distance
+        cam.farClipPlane = QualitySettings.drawDistance + 100;
+        var landmarks = new[] { 50f, 150f }.Select(past => MakeBox(new Vector3(0, 0, QualitySettings.drawDistance + past)).renderer).ToArray();
+        foreach (var r in landmarks)
+        {
+            r.mesh = Mesh.Box(new Vector3(20, 1, 20)); // not scenery detail either
+            r.ignoreDrawDistance = true;               // kept to the far plane, but not past it
+        }
+        var landmark = landmarks[0];
         MakeBox(new Vector3(2, 0, 6)).renderer.enabled = false;
         MakeBox(new Vector3(2, 0, 6)).obj.SetActive(false);
         MakeBox(new Vector3(3, 0, 6)).renderer.material = null;
@@ -201,12 +209,13 @@ public class RenderSceneTests
 
         list.Fill(engine);
         Assert.True(list.Camera.Exists);
-        Assert.Equal(2, list.Opaque.Length);
+        Assert.Equal(3, list.Opaque.Length);
         Assert.Same(near.GetComponent<MeshRenderer>(), list.Opaque[0].Renderer);
         Assert.Equal(new Vector3(0, 1, 7), list.Opaque[1].World.Translation);
+        Assert.Same(landmark, list.Opaque[2].Renderer);
         Assert.Equal(2, list.Transparent.Length);
         Assert.True(list.Transparent[0].Distance > list.Transparent[1].Distance);
-        Assert.Equal(2, list.Culled);
+        Assert.Equal(3, list.Culled);
     }
 
     [Fact]

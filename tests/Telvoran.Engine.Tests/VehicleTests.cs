@@ -262,6 +262,44 @@ public class VehicleTests
         Assert.True(hidden == 0, $"the wall hid the car for {hidden} frames");
     }
 
+    /// <summary>Bobs its object up and down a little each frame, as the course's moving obstacles are moved.</summary>
+    sealed class Bob : Component
+    {
+        float _t;
+        protected internal override void Update()
+        {
+            _t += Time.deltaTime;
+            transform.position = new Vector3(0f, 1.75f + 0.1f * MathF.Sin(_t * 6f), 30f);
+        }
+    }
+
+    [Fact]
+    public void A_moving_obstacle_over_the_car_does_not_draw_the_camera_onto_the_car()
+    {
+        // A plate that code moves, just over the car's roof, as a risen spring platform the car drives under.
+        var t = Flat(deckLength: 150f, deckWidth: 14f);
+        var plate = new GameObject("plate");
+        plate.AddComponent<BoxCollider>().size = new Vector3(14f, 0.5f, 4f);
+        plate.AddComponent<Bob>();
+        var cameraObject = new GameObject("camera");
+        var cam = cameraObject.AddComponent<FollowCamera>();
+        cam.target = t.Car.transform;
+        cam.SnapBehindTarget();
+        var chassis = t.Car.chassis!;
+
+        t.Press(KeyCode.UpArrow);
+        float nearest = float.MaxValue;
+        for (int frame = 0; frame < 60 * 6; frame++)
+        {
+            t.Host.Step();
+            // Distance from the camera to the car's body box: close to it, the car's body fills the screen.
+            var local = t.Car.transform.InverseTransformPoint(cameraObject.transform.position) - chassis.center;
+            nearest = MathF.Min(nearest, Vector3.Max(Vector3.Abs(local) - chassis.size / 2, Vector3.Zero).Length());
+        }
+        Assert.True(t.Position.Z > 60f, $"the car got only to {t.Position.Z:0.0}");
+        Assert.True(nearest > 3f, $"the camera came within {nearest:0.00} m of the car's body");
+    }
+
     [Fact]
     public void A_copy_of_a_hidden_car_template_drives_on_its_own_wheels()
     {

@@ -24,6 +24,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly ShadowMap? _shadows;
     RMaterial _material;
     Shader _flat;
+    // What the scene's own draws have bound, and the camera's view and projection in row-vector form.
+    Shader _bound;
+    uint _boundTexture;
+    Matrix4x4 _viewProjection;
 
     public SceneRenderer(GpuTextures textures)
     {
@@ -74,13 +78,16 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         // Blending reads back every pixel it writes; opaque geometry and the sky have nothing to blend with.
         Rlgl.DisableColorBlend();
+        _viewProjection = camera.View * GlProjection(camera);
         DrawOpaque();
+        Unbind();
         // The sky goes in behind what is drawn, so only the pixels that show it are shaded.
         if (sky && !DrawProbe.Skip("sky")) DrawSkyBehind(camera);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
         if (!DrawProbe.Skip("transparent")) foreach (ref readonly var item in _scene.Transparent) DrawItem(item);
+        Unbind();
         Rlgl.EnableDepthMask();
 
         Rlgl.DrawRenderBatchActive();
@@ -123,16 +130,61 @@ public sealed unsafe class SceneRenderer : IDisposable
     void DrawItem(in DrawItem item)
     {
         var material = item.Material;
-        var map = &_material.Maps[(int)MaterialMapIndex.Albedo];
-        map->Color = WindowRenderer.ToRaylib(material.color);
-        map->Texture = material.mainTexture is { } texture ? _textures.Get(texture, surface: true) : new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        uint texture = material.mainTexture is { } t ? _textures.Get(t, surface: true).Id : Rlgl.GetTextureIdDefault();
         var shader = Receives(item) ? _shader : _unshadowed;
-        if (shader.IsValid) _material.Shader = DrawProbe.Skip("lit") ? _flat : shader.Shader;
+        // Setting the material's values binds the lit shader through Raylib.
         shader.SetMaterial(material);
+        var program = shader.IsValid && !DrawProbe.Skip("lit") ? shader.Shader : _flat;
+        if (program.Id != shader.Shader.Id) _bound = default;
+        Use(program, texture);
+        var locs = _bound.Locs;
+        var c = WindowRenderer.ToRaylib(material.color);
+        var colour = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+        Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], &colour, (int)ShaderUniformDataType.Vec4, 1);
+        // In Raylib's column-vector form, as its own mesh drawing would set them.
+        var world = item.World;
+        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], Matrix4x4.Transpose(world * _viewProjection));
+        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixModel], Matrix4x4.Transpose(world));
+        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixNormal], Matrix4x4.Invert(world, out var inverse) ? inverse : Matrix4x4.Identity);
         if (material.doubleSided) Rlgl.DisableBackfaceCulling();
-        var world = Matrix4x4.Transpose(item.World);
-        foreach (var part in _meshes.Get(item.Mesh)) Raylib.DrawMesh(part, _material, world);
+        foreach (var part in _meshes.Get(item.Mesh))
+        {
+            Rlgl.EnableVertexArray(part.VaoId);
+            Rlgl.DrawVertexArrayElements(0, part.TriangleCount * 3, null);
+        }
         if (material.doubleSided) Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>
+    /// Binds the shader and surface texture of the next draw, only when they change: Raylib's own mesh drawing
+    /// unbinds both after every draw, and the software driver then sets its whole pipeline up again for the next.
+    /// </summary>
+    void Use(Shader shader, uint texture)
+    {
+        if (shader.Id != _bound.Id)
+        {
+            _bound = shader;
+            Rlgl.EnableShader(shader.Id);
+            int unit = 0;
+            Rlgl.SetUniform(shader.Locs[(int)ShaderLocationIndex.MapAlbedo], &unit, (int)ShaderUniformDataType.Int, 1);
+        }
+        if (texture != _boundTexture)
+        {
+            _boundTexture = texture;
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(texture);
+        }
+    }
+
+    /// <summary>Leaves the GL state as Raylib's batch drawing expects it.</summary>
+    void Unbind()
+    {
+        Rlgl.DisableVertexArray();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        _bound = default;
+        _boundTexture = 0;
     }
 
     /// <summary>The camera's perspective with OpenGL's depth range (-1..1), in row-vector form.</summary>

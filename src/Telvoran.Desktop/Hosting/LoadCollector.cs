@@ -18,13 +18,25 @@ public sealed class LoadCollector
     int _framesLeft = FramesAfterLoad;
     int _wait = 1;
     long _heldAfterCollection;
+    readonly Func<long> _heapBytes;
+    readonly Action _collect;
 
     /// <param name="scenes">Scene loads from here on are watched; the start-up's, already done, counts as one.</param>
-    public LoadCollector(SceneCatalog scenes) => scenes.sceneLoaded += (_, _) =>
+    /// <param name="heapBytes">What the heap holds now; the runtime's figure unless given (tests give their own, since
+    /// the runtime's moves with whatever else the process does).</param>
+    /// <param name="collect">Makes a collection; the runtime's aggressive one unless given.</param>
+    public LoadCollector(SceneCatalog scenes, Func<long>? heapBytes = null, Action? collect = null)
     {
-        _wait = 0;
-        _framesLeft = FramesAfterLoad;
-    };
+        _heapBytes = heapBytes ?? (() => GC.GetTotalMemory(forceFullCollection: false));
+        // Aggressive, so the freed space is given back to the system rather than kept for allocations that a
+        // steady frame never makes.
+        _collect = collect ?? (() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true));
+        scenes.sceneLoaded += (_, _) =>
+        {
+            _wait = 0;
+            _framesLeft = FramesAfterLoad;
+        };
+    }
 
     /// <summary>Collections made so far.</summary>
     public int Collections { get; private set; }
@@ -40,11 +52,9 @@ public sealed class LoadCollector
         if (_framesLeft == 0) return;
         _framesLeft--;
         // What the heap holds beyond what the last collection kept (the runtime's own collections lower it too).
-        if (GC.GetTotalMemory(forceFullCollection: false) - _heldAfterCollection < MinimumGarbage) return;
-        // Aggressive, so the freed space is given back to the system rather than kept for allocations that a
-        // steady frame never makes.
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        _heldAfterCollection = GC.GetTotalMemory(forceFullCollection: false);
+        if (_heapBytes() - _heldAfterCollection < MinimumGarbage) return;
+        _collect();
+        _heldAfterCollection = _heapBytes();
         Collections++;
     }
 }

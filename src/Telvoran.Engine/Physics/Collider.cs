@@ -11,6 +11,12 @@ public abstract class Collider : Component
 {
     public bool isTrigger;
 
+    /// <summary>
+    /// For a static collider that code moves: the fastest (m/s) the physics lets it move, and so push what it
+    /// meets. Faster moves are followed at this speed over the next steps. Unlimited by default.
+    /// </summary>
+    public float maxFollowSpeed = float.PositiveInfinity;
+
     // Physics bookkeeping; reset on a copy.
     internal PhysicsWorld? World;
     internal int PhysicsId;
@@ -26,6 +32,9 @@ public abstract class Collider : Component
     public Rigidbody? attachedRigidbody => World != null ? Host : null;
 
     internal bool InWorld => World != null;
+
+    /// <summary>A static collider that code has moved: the physics drives it as a kinematic body.</summary>
+    internal bool MovedByCode => StaticBody?.MotionType == Jitter2.Dynamics.MotionType.Kinematic;
 
     /// <summary>The box this collider stands for, in its object's own (unscaled) space; false when it has none.</summary>
     internal virtual bool TryGetBox(out Vector3 center, out Vector3 size)

@@ -393,7 +393,11 @@ public sealed class PhysicsWorld : EngineSystem
             if (m == c.PushedMatrix)
             {
                 // Came to rest after moving: stop there.
-                if (body.MotionType == MotionType.Kinematic && body.IsActive) Drive(body, body.Position.ToNumerics(), body.Orientation.ToNumerics(), dt);
+                if (body.MotionType == MotionType.Kinematic && body.IsActive)
+                {
+                    if (float.IsFinite(c.maxFollowSpeed)) Drive(body, c.transform.TransformPoint(CenterOf(c)), c.transform.rotation, dt, c.maxFollowSpeed);
+                    else Drive(body, body.Position.ToNumerics(), body.Orientation.ToNumerics(), dt);
+                }
                 continue;
             }
             c.PushedMatrix = m;
@@ -403,8 +407,7 @@ public sealed class PhysicsWorld : EngineSystem
                 BuildStatic(c); // resized: a new shape, in its new place
                 continue;
             }
-            c.TryGetBox(out var center, out _);
-            Drive(body, t.TransformPoint(center), t.rotation, dt);
+            Drive(body, t.TransformPoint(CenterOf(c)), t.rotation, dt, c.maxFollowSpeed);
         }
 
         for (int i = 0; i < _bodies.Count; i++)
@@ -449,8 +452,17 @@ public sealed class PhysicsWorld : EngineSystem
         }
     }
 
-    /// <summary>Moves a non-dynamic body towards a pose over one step, so contacts see its speed.</summary>
-    static void Drive(JBody body, Vector3 position, Quaternion rotation, float dt)
+    static Vector3 CenterOf(Collider c)
+    {
+        c.TryGetBox(out var center, out _);
+        return center;
+    }
+
+    /// <summary>
+    /// Moves a non-dynamic body towards a pose over one step, so contacts see its speed; no faster than
+    /// <paramref name="maxSpeed"/>, so a body held back goes on towards the pose over the next steps.
+    /// </summary>
+    static void Drive(JBody body, Vector3 position, Quaternion rotation, float dt, float maxSpeed = float.PositiveInfinity)
     {
         var current = body.Position.ToNumerics();
         var currentRot = body.Orientation.ToNumerics();
@@ -463,7 +475,10 @@ public sealed class PhysicsWorld : EngineSystem
             body.AngularVelocity = default;
             return;
         }
-        body.Velocity = ((position - current) / dt).ToJ();
+        var velocity = (position - current) / dt;
+        float speed = velocity.Length();
+        if (speed > maxSpeed) velocity *= maxSpeed / speed;
+        body.Velocity = velocity.ToJ();
         body.AngularVelocity = JitterMath.AngularVelocity(currentRot, rotation, dt).ToJ();
     }
 

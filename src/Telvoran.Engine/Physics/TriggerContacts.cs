@@ -31,7 +31,8 @@ internal sealed class TriggerContacts : INarrowPhaseFilter
             Record(a.Collider, b.Collider);
             return false;
         }
-        if (shapeA is ColliderShape sa && shapeB is ColliderShape sb && (OnSeam(sa, pointA, normal) || OnSeam(sb, pointB, normal))) return false;
+        if (shapeA is ColliderShape sa && shapeB is ColliderShape sb
+            && (OnSeam(sa, pointA, normal) || OnSeam(sb, pointB, normal) || OnMovingUnderside(sa, pointA, normal) || OnMovingUnderside(sb, pointB, normal))) return false;
         return _inner == null || _inner.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
     }
 
@@ -49,6 +50,22 @@ internal sealed class TriggerContacts : INarrowPhaseFilter
         var end = Vector3.Dot(point.ToNumerics() - centre, along) > 0f ? BoxSeams.Front : BoxSeams.Back;
         return (box.seams & end) != 0;
     }
+
+    // The underside of a part that code moves (a spring platform sinking back) pushes nothing down: pressing a
+    // car into the deck beneath it, it would push the car through the deck.
+    static bool OnMovingUnderside(ColliderShape s, in JVector point, in JVector normal)
+    {
+        if (!s.Collider.MovedByCode) return false;
+        var body = s.RigidBody;
+        var rotation = body.Orientation.ToNumerics() * s.LocalRotation;
+        var up = Vector3.Transform(Vector3.UnitY, rotation);
+        var n = normal.ToNumerics();
+        if (MathF.Abs(Vector3.Dot(n, up)) <= 0.7071f * n.Length()) return false;
+        var centre = body.Position.ToNumerics() + Vector3.Transform(s.LocalCenter, body.Orientation.ToNumerics());
+        return Vector3.Dot(point.ToNumerics() - centre, up) < -s.HalfExtents.Y + UndersideReach;
+    }
+
+    const float UndersideReach = 0.1f;
 
     public void Record(Collider a, Collider b)
     {

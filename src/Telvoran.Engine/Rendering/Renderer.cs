@@ -13,6 +13,12 @@ public abstract class Renderer : Component
     public bool castShadows { get; set; } = true;
     public bool receiveShadows { get; set; } = true;
 
+    /// <summary>
+    /// Drawn out to the camera's far plane whatever the quality level's draw distance: for the big shapes a
+    /// player steers by (the deck ahead), which must not end in the air on a short-sighted level.
+    /// </summary>
+    public bool ignoreDrawDistance { get; set; }
+
     /// <summary>The world-space box around what is drawn.</summary>
     public abstract Bounds bounds { get; }
 

@@ -95,6 +95,7 @@ public sealed class SceneDrawList
             camera.aspect, view, projection, camera.clearFlags, camera.backgroundColor);
 
         var frustum = camera.GetFrustum(Quality.DrawDistance);
+        var farFrustum = camera.GetFrustum();
         var eye = t.position;
         var renderers = engine.Visibility.ShownRenderers;
         for (int i = 0; i < renderers.Length; i++)
@@ -103,7 +104,7 @@ public sealed class SceneDrawList
             if (mesh.vertexCount == 0) continue;
             var world = r.transform.localToWorldMatrix;
             var box = mesh.bounds.Transformed(world);
-            if (!frustum.Intersects(box) || IsFarDetail(box, eye, Quality.DetailDistance))
+            if (!(r.ignoreDrawDistance ? farFrustum : frustum).Intersects(box) || IsFarDetail(box, eye, Quality.DetailDistance))
             {
                 Culled++;
                 continue;

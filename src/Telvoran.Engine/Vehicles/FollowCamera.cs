@@ -7,6 +7,7 @@ namespace Telvoran.Engine;
 /// under the deck among its supports), nor below <see cref="waterLevel"/> plus a margin. Solid scenery
 /// between the target and its place (a wall the car backs up to, a ramp rising behind it) draws the camera in
 /// towards the target and up, so the camera is never inside a box and the target never hidden behind one.
+/// Parts that code moves (the course's moving obstacles) do not: they pass through the view in a moment.
 /// </summary>
 public sealed class FollowCamera : Component
 {
@@ -150,9 +151,21 @@ public sealed class FollowCamera : Component
         float length = ray.Length();
         clear = length;
         if (length < 1e-3f) return false;
-        if (!Physics.Raycast(sight, ray, out var hit, length + clearance, obstructionLayers, BodyOf(t))) return false;
-        clear = MathF.Max(0f, hit.distance - clearance);
-        return true;
+        var dir = ray / length;
+        float from = 0f;
+        // Moving obstacles pass through the view in a moment; drawn in for one, the camera lands on the car's
+        // roof (a spring platform risen over the car). Only scenery that stays draws it in.
+        for (int i = 0; i < 4; i++)
+        {
+            if (!Physics.Raycast(sight + dir * from, dir, out var hit, length + clearance - from, obstructionLayers, BodyOf(t))) return false;
+            if (!hit.collider.MovedByCode)
+            {
+                clear = MathF.Max(0f, from + hit.distance - clearance);
+                return true;
+            }
+            from += hit.distance + 0.01f; // the ray goes on out of it
+        }
+        return false;
     }
 
     Rigidbody? BodyOf(Transform t) => VehicleOf(t)?.body ?? t.gameObject.GetComponent<Rigidbody>();

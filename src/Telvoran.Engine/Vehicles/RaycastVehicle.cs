@@ -208,6 +208,7 @@ public sealed class RaycastVehicle : Component
             if (CastWheel(w, t, up, rb, share, spring, damper, com, dt)) grounded++;
         }
         groundedWheels = grounded;
+        if (grounded > 0) HoldOnMovingGround(rb);
 
         if (wheels.Length >= 4)
         {
@@ -292,6 +293,29 @@ public sealed class RaycastVehicle : Component
         w.rpm = wheelLocked ? 0f : vLong / (2f * MathF.PI * w.radius) * 60f;
         return true;
     }
+
+    /// <summary>
+    /// A car standing on something code moves (a rising platform) leaves it no faster than
+    /// <see cref="MaxLeaveSpeed"/> along its face, relative to it. Contacts that push the car out of a part
+    /// that rose into it, and the springs it pressed in, would otherwise throw it far faster than the part moved.
+    /// </summary>
+    void HoldOnMovingGround(Rigidbody rb)
+    {
+        var v = rb.velocity;
+        bool changed = false;
+        foreach (var w in wheels)
+        {
+            if (w == null || !w.isGrounded || w.groundCollider is not { MovedByCode: true, StaticBody: { } ground }) continue;
+            var n = w.hitNormal;
+            float leaving = Vector3.Dot(v - ground.Velocity.ToNumerics(), n);
+            if (leaving <= MaxLeaveSpeed) continue;
+            v -= n * (leaving - MaxLeaveSpeed);
+            changed = true;
+        }
+        if (changed) rb.velocity = v;
+    }
+
+    const float MaxLeaveSpeed = 2f;
 
     void SpinFree(WheelState w)
     {

@@ -168,15 +168,26 @@ public static class CourseSceneBuilder
         return (int)(hash & 0x7FFFFFFF);
     }
 
+    // Kerbs and rails are merged per square patch this wide, so the ones past the draw distance or behind
+    // the camera are left out: a software driver shades every vertex of a mesh it is given, and these thin
+    // strips are most of the course's vertices. The deck, ramps, pillars and structure stay whole and in
+    // sight to the far plane, so the road ahead never ends in the air on a short-sighted quality level.
+    const float DetailPatchSize = 250f;
+
+    static bool IsThinDetail(SurfaceKind kind) => kind is SurfaceKind.Kerb or SurfaceKind.Rail;
+
     static void BuildStatic(CourseLayout layout, Transform root)
     {
         var statics = new GameObject("Course", root);
         var colliders = new GameObject("Colliders", statics.transform);
-        var byKind = new Dictionary<SurfaceKind, List<(Mesh, Matrix4x4)>>();
+        var byPatch = new Dictionary<(SurfaceKind Kind, int X, int Z), List<(Mesh, Matrix4x4)>>();
         foreach (var box in layout.Boxes)
         {
             var world = Matrix4x4.CreateFromQuaternion(box.Rotation) * Matrix4x4.CreateTranslation(box.Center);
-            if (!byKind.TryGetValue(box.Kind, out var parts)) byKind[box.Kind] = parts = new();
+            var key = IsThinDetail(box.Kind)
+                ? (box.Kind, (int)MathF.Floor(box.Center.X / DetailPatchSize), (int)MathF.Floor(box.Center.Z / DetailPatchSize))
+                : (box.Kind, 0, 0);
+            if (!byPatch.TryGetValue(key, out var parts)) byPatch[key] = parts = new();
             parts.Add((TiledBox(box.Size), world));
 
             var (center, size) = box.Collider;
@@ -187,14 +198,16 @@ public static class CourseSceneBuilder
             collider.size = size;
             collider.seams = box.Seams;
         }
-        foreach (var (kind, parts) in byKind)
+        var made = new Dictionary<SurfaceKind, int>();
+        foreach (var (key, parts) in byPatch)
         {
-            int n = 0;
+            made.TryGetValue(key.Kind, out int n);
             foreach (var mesh in Mesh.CombineInBatches(parts))
             {
-                var part = new GameObject(kind + " mesh " + n++, statics.transform);
-                MeshRenderer.AddTo(part, mesh, Materials.For(kind));
+                var part = new GameObject(key.Kind + " mesh " + n++, statics.transform);
+                MeshRenderer.AddTo(part, mesh, Materials.For(key.Kind)).ignoreDrawDistance = !IsThinDetail(key.Kind);
             }
+            made[key.Kind] = n;
         }
     }
 
@@ -343,10 +356,17 @@ public static class CourseSceneBuilder
                 var p = new GameObject("Part", moving.transform);
                 p.transform.localPosition = part.Center;
                 MeshRenderer.AddTo(p, TiledBox(part.Size), Materials.Hazard);
-                p.AddComponent<BoxCollider>().size = part.Size;
+                var collider = p.AddComponent<BoxCollider>();
+                collider.size = part.Size;
+                // The platform is drawn rising 0.3 m a frame, 18 m/s at 60 frames a second: pushed that hard a
+                // car flies 15-60 m. It kicks at a spring's pace instead, the same at any frame rate or step.
+                if (o.Kind == CourseObstacleKind.SpringPlatform) collider.maxFollowSpeed = SpringKickSpeed;
             }
         }
     }
+
+    /// <summary>The fastest the spring platform pushes a car up (m/s): a throw of about 3 m.</summary>
+    const float SpringKickSpeed = 8f;
 
     static void BuildMarkers(CourseLayout layout, Transform root, MissionController mission)
     {
@@ -396,8 +416,16 @@ public static class CourseSceneBuilder
         var sand = new List<(Mesh, Matrix4x4)>();
         var clouds = new List<(Mesh, Matrix4x4)>();
         // Clouds are coarse on purpose: soft, far off and flattened, more triangles would not show.
-        var hill = AboveSea(Mesh.Sphere(1f, 8, 14), -0.3f);
+        var sphere = Mesh.Sphere(1f, 8, 14);
+        // A hill stands on the sea surface (y = 0) with its widest ring; below that ring it is under the
+        // opaque sea, which is drawn after it and would only paint over it.
+        var hill = Band(sphere, 0.01f, float.PositiveInfinity);
+        // A shore is the rim of a low disc around its hill, raised 0.2 m, so its edge rises out of the sea:
+        // its middle (above 0.5, within 0.71 of its radius) lies wholly inside the hill, which is at least
+        // 6 m high there, so only its ring shows.
+        var rim = Band(sphere, -0.3f, 0.5f);
         var puff = Mesh.Sphere(1f, 4, 7);
+        var islands = new List<(float Away, Matrix4x4 Top, Matrix4x4 Shore)>();
         var path = layout.Path;
         if (path.Count < 2) return;
         for (int i = 0; i < 14; i++)
@@ -409,8 +437,17 @@ public static class CourseSceneBuilder
             if (TooClose(path, at, 120f)) continue;
             float r = (30f + (float)rng.NextDouble() * 70f) * set.Breadth;
             float h = (10f + (float)rng.NextDouble() * 35f) * set.Height;
-            grass.Add((hill, Matrix4x4.CreateScale(r, h, r * 0.8f) * Matrix4x4.CreateTranslation(at)));
-            sand.Add((hill, Matrix4x4.CreateScale(r * 1.25f, 2.5f, r * 1.05f) * Matrix4x4.CreateTranslation(at + new Vector3(0, 0.2f, 0))));
+            islands.Add((DistanceFrom(path, at),
+                Matrix4x4.CreateScale(r, h, r * 0.8f) * Matrix4x4.CreateTranslation(at),
+                Matrix4x4.CreateScale(r * 1.25f, 2.5f, r * 1.05f) * Matrix4x4.CreateTranslation(at + new Vector3(0, 0.2f, 0))));
+        }
+        // Seen from the course, an island nearer to it stands in front of one further out: drawn nearest
+        // first, the hidden parts of the others fail the depth test instead of being shaded twice.
+        islands.Sort((a, b) => a.Away.CompareTo(b.Away));
+        foreach (var (_, top, shore) in islands)
+        {
+            grass.Add((hill, top));
+            sand.Add((rim, shore));
         }
         for (int i = 0; i < 24; i++)
         {
@@ -419,6 +456,8 @@ public static class CourseSceneBuilder
             float r = 25f + (float)rng.NextDouble() * 40f;
             clouds.Add((puff, Matrix4x4.CreateScale(r * 1.8f, r * 0.35f, r) * Matrix4x4.CreateTranslation(at)));
         }
+        // Likewise the clouds over the course first.
+        clouds.Sort((a, b) => DistanceFrom(path, a.Item2.Translation).CompareTo(DistanceFrom(path, b.Item2.Translation)));
         var scenery = new GameObject("Scenery", root);
         AddMerged(scenery, "Islands", grass, Materials.Grass);
         AddMerged(scenery, "Beaches", sand, Materials.Sand);
@@ -426,10 +465,11 @@ public static class CourseSceneBuilder
     }
 
     /// <summary>
-    /// The part of a hill at the sea surface (y = 0, its centre) and above: triangles wholly below
-    /// <paramref name="keepAbove"/> (a fraction of its height) lie under the sea, yet would be drawn before it.
+    /// The band of a hill (unit radius, centred on the sea surface at y = 0) between two heights: triangles
+    /// wholly below <paramref name="low"/> lie under the sea, yet would be drawn before it; those wholly above
+    /// <paramref name="high"/> are left out where something else is known to cover them.
     /// </summary>
-    static Mesh AboveSea(Mesh mesh, float keepAbove)
+    static Mesh Band(Mesh mesh, float low, float high)
     {
         var v = mesh.vertices;
         var t = mesh.triangles;
@@ -439,7 +479,9 @@ public static class CourseSceneBuilder
         int used = 0;
         for (int i = 0; i < t.Length; i += 3)
         {
-            if (v[t[i]].Y < keepAbove && v[t[i + 1]].Y < keepAbove && v[t[i + 2]].Y < keepAbove) continue;
+            float lowest = MathF.Min(v[t[i]].Y, MathF.Min(v[t[i + 1]].Y, v[t[i + 2]].Y));
+            float highest = MathF.Max(v[t[i]].Y, MathF.Max(v[t[i + 1]].Y, v[t[i + 2]].Y));
+            if (highest < low || lowest > high) continue;
             for (int k = 0; k < 3; k++)
             {
                 if (map[t[i + k]] < 0) map[t[i + k]] = used++;
@@ -456,19 +498,23 @@ public static class CourseSceneBuilder
             normals[map[i]] = mesh.normals[i];
             uv[map[i]] = mesh.uv[i];
         }
-        var top = new Mesh(mesh.name + " above sea");
-        top.SetGeometry(vertices, normals, uv, kept.ToArray());
-        return top;
+        var band = new Mesh(mesh.name + " band");
+        band.SetGeometry(vertices, normals, uv, kept.ToArray());
+        return band;
     }
 
-    static bool TooClose(IReadOnlyList<PathPoint> path, Vector3 at, float distance)
+    static bool TooClose(IReadOnlyList<PathPoint> path, Vector3 at, float distance) => DistanceFrom(path, at) < distance;
+
+    /// <summary>How far <paramref name="at"/> lies from the nearest point of the path, across the ground.</summary>
+    static float DistanceFrom(IReadOnlyList<PathPoint> path, Vector3 at)
     {
+        float nearest = float.PositiveInfinity;
         foreach (var p in path)
         {
             float dx = p.Centre.X - at.X, dz = p.Centre.Z - at.Z;
-            if (dx * dx + dz * dz < distance * distance) return true;
+            nearest = MathF.Min(nearest, dx * dx + dz * dz);
         }
-        return false;
+        return MathF.Sqrt(nearest);
     }
 
     static void AddMerged(GameObject parent, string name, List<(Mesh, Matrix4x4)> parts, Material material)
