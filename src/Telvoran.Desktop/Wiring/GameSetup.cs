@@ -13,6 +13,9 @@ namespace Telvoran.Desktop.Wiring;
 /// </summary>
 public static class GameSetup
 {
+    /// <summary>Window frames shown before the house video may start decoding.</summary>
+    const int VideoHeldFrames = 3;
+
     /// <summary>
     /// The simulated advert networks: installed for the run, their objects made in the start-up scene, the
     /// game standing still while an advert is up, the advert layer drawn over the window. Headless, a
@@ -42,7 +45,7 @@ public static class GameSetup
     /// in the start-up scene after the advert objects (whose networks they start), a link from the command line
     /// delivered as a received dynamic link, and the log console drawn over the window.
     /// </summary>
-    static void WireServices(GameContext context)
+    static DesktopServices WireServices(GameContext context)
     {
         var settings = context.Settings;
         var services = DesktopServices.Install(context.Engine, FirebaseSettings.FromJson(settings.Firebase),
@@ -54,7 +57,9 @@ public static class GameSetup
         {
             var console = new LogConsoleOverlay();
             context.Overlay = context.Overlay == null ? console : new OverlayStack(context.Overlay, console);
+            services.Videos.HoldStarts();
         }
+        return services;
     }
 
     /// <summary>Links leave through the configured system opener; shares go to the window's clipboard (none headless).</summary>
@@ -75,7 +80,7 @@ public static class GameSetup
         var options = context.Options;
         GameScenes.Register(engine);
         WireAdverts(context);
-        WireServices(context);
+        var services = WireServices(context);
         WireOutsideApps(context);
 
         LevelScene.Autopilot = options.Autopilot;
@@ -125,13 +130,17 @@ public static class GameSetup
             runner = script.Runner;
         }
         bool menuReported = false;
+        int framesShown = 0;
         context.BeforeFrame = seconds =>
         {
+            // The house video's decoder waits out the window's first frames (see HoldStarts); the frame shows
+            // its still picture meanwhile, as it does whenever the video is not ready yet.
+            if (framesShown++ == VideoHeldFrames) services.Videos.ReleaseStarts();
             // The frame before this one showed the menu for the first time: how long a cold start takes.
             if (!menuReported && UIManager.mee.Exists() && UIManager.mee.IsInitialized)
             {
                 menuReported = true;
-                var uptime = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+                var uptime = ProcessUptime.Now();
                 GameLog.Info("main menu shown " + (long)uptime.TotalMilliseconds + " ms after the process started");
             }
             SaveProblemNotice.Update();

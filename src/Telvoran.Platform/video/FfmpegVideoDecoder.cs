@@ -21,6 +21,8 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder, IDisposable
     // Downloads under way; quitting waits for them, so none writes into the data folder after the game has closed it.
     readonly HashSet<Task> _fetching = new();
     bool _disposed;
+    // Open while decoders may start; a held stream's thread waits here before it fetches or starts ffmpeg.
+    readonly ManualResetEventSlim _mayStart = new(initialState: true);
 
     /// <param name="program">The ffmpeg program, found on the PATH unless a path is given.</param>
     public FfmpegVideoDecoder(RequestLayer requests, string cacheDir, string program = "ffmpeg")
@@ -33,13 +35,28 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder, IDisposable
     /// <summary>Decoders running now; each is one ffmpeg process.</summary>
     public int OpenStreams => _open.Count;
 
+    /// <summary>
+    /// Streams opened from now on wait before they fetch or start ffmpeg, until <see cref="ReleaseStarts"/>:
+    /// a window start holds them over its first frames, so ffmpeg's work does not compete with the start's.
+    /// </summary>
+    public void HoldStarts() => _mayStart.Reset();
+
+    /// <summary>Lets the held streams, and every later one, start decoding.</summary>
+    public void ReleaseStarts() => _mayStart.Set();
+
     public IVideoStream Open(string url, int width, int height, bool loop)
     {
         if (width <= 0 || height <= 0 || width > 4096 || height > 4096) return new FailedVideoStream("a video picture of " + width + "x" + height + " is not decoded");
-        var stream = new FfmpegVideoStream(_program, () => FetchAsync(url), width, height, loop, s => _open.TryRemove(s, out _));
+        var stream = new FfmpegVideoStream(_program, () => WaitThenFetchAsync(url), width, height, loop, s => _open.TryRemove(s, out _));
         _open[stream] = 0;
         stream.Start();
         return stream;
+    }
+
+    Task<(string? Path, string Error)> WaitThenFetchAsync(string url)
+    {
+        _mayStart.Wait();
+        return FetchAsync(url);
     }
 
     async Task<(string? Path, string Error)> FetchAsync(string url)
@@ -89,6 +106,8 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder, IDisposable
         }
         foreach (var stream in _open.Keys) stream.Dispose();
         _open.Clear();
+        // Held streams wake to find the decoder closed and end without starting ffmpeg.
+        _mayStart.Set();
         // A download never throws; a slow one is left to its time-out rather than holding up the quit for long.
         if (fetching.Length > 0 && !Task.WaitAll(fetching, FetchWaitOnQuit))
             GameLog.Warning("house video: a download was still under way when the game closed");

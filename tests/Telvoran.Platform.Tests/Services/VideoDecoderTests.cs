@@ -79,6 +79,34 @@ public sealed class VideoDecoderTests : IDisposable
     }
 
     [Fact]
+    public void A_held_stream_starts_no_ffmpeg_until_released_and_one_closed_while_held_never_does()
+    {
+        var decoder = new FfmpegVideoDecoder(_layer, _cache);
+        decoder.HoldStarts();
+        var dropped = decoder.Open("content:videos/skyline-rush.mp4", 320, 180, loop: true);
+        var kept = decoder.Open("content:videos/skyline-rush.mp4", 320, 180, loop: true);
+        Thread.Sleep(300);
+        Assert.Equal(0, RunningDecoders());
+        Assert.False(kept.TryTakeFrame(Picture));
+        Assert.Null(kept.Error);
+
+        dropped.Dispose();
+        decoder.ReleaseStarts();
+        Assert.True(FirstPicture(kept), kept.Error);
+        Assert.Equal(1, RunningDecoders());
+        Assert.Null(dropped.Error);
+
+        // Quitting while held wakes the held streams to end without a decoder.
+        decoder.HoldStarts();
+        var late = decoder.Open("content:videos/skyline-rush.mp4", 320, 180, loop: true);
+        decoder.Dispose();
+        var end = DateTime.UtcNow.AddSeconds(5);
+        while (RunningDecoders() > 0 && DateTime.UtcNow < end) Thread.Sleep(10);
+        Assert.Equal(0, RunningDecoders());
+        Assert.False(late.TryTakeFrame(Picture));
+    }
+
+    [Fact]
     public void A_playlist_dressed_as_a_video_is_refused_and_reaches_no_host()
     {
         using var server = new LoopbackHttpServer((_, _, _) => ServerAnswer.Ok("x"));
