@@ -155,15 +155,61 @@ public sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _fogParams, new Vector3(fog.Start, fog.End, fog.Density), ShaderUniformDataType.Vec3);
     }
 
-    /// <summary>What changes from one material to the next.</summary>
-    public void SetMaterial(Material material)
+    /// <summary>
+    /// What changes from one draw to the next: the material's values and the item's matrices, in Raylib's
+    /// column-vector form as its own mesh drawing would set them. The shader must be bound. Only values that
+    /// differ from this program's last are sent: the driver revalidates its state after every uniform call,
+    /// and neighbouring draws mostly share a material, and the course's merged pieces their world matrix.
+    /// </summary>
+    public unsafe void SetDraw(Material material, Vector4 colour, in Matrix4x4 world, in Matrix4x4 viewProjection)
     {
-        Raylib.SetShaderValue(Shader, _uvScale, material.mainTextureScale, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(Shader, _uvOffset, material.AppliedTextureOffset, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(Shader, _emission, Rgb(material.emissionColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _unlit, material.unlit ? 1 : 0, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(Shader, _doubleSided, material.doubleSided ? 1 : 0, ShaderUniformDataType.Int);
+        if (!_known || colour != _colour)
+        {
+            _colour = colour;
+            Rlgl.SetUniform(Shader.Locs[(int)ShaderLocationIndex.ColorDiffuse], &colour, (int)ShaderUniformDataType.Vec4, 1);
+        }
+        Set(_uvScale, ref _lastUvScale, material.mainTextureScale);
+        Set(_uvOffset, ref _lastUvOffset, material.AppliedTextureOffset);
+        var emission = Rgb(material.emissionColor);
+        if (!_known || emission != _lastEmission)
+        {
+            _lastEmission = emission;
+            Rlgl.SetUniform(_emission, &emission, (int)ShaderUniformDataType.Vec3, 1);
+        }
+        Set(_unlit, ref _lastUnlit, material.unlit ? 1 : 0);
+        Set(_doubleSided, ref _lastDoubleSided, material.doubleSided ? 1 : 0);
+        if (!_known || world != _world || viewProjection != _viewProjection)
+        {
+            _world = world;
+            _viewProjection = viewProjection;
+            Rlgl.SetUniformMatrix(Shader.Locs[(int)ShaderLocationIndex.MatrixMvp], Matrix4x4.Transpose(world * viewProjection));
+            Rlgl.SetUniformMatrix(Shader.Locs[(int)ShaderLocationIndex.MatrixModel], Matrix4x4.Transpose(world));
+            Rlgl.SetUniformMatrix(Shader.Locs[(int)ShaderLocationIndex.MatrixNormal], Matrix4x4.Invert(world, out var inverse) ? inverse : Matrix4x4.Identity);
+        }
+        _known = true;
     }
+
+    unsafe void Set(int location, ref Vector2 last, Vector2 value)
+    {
+        if (_known && value == last) return;
+        last = value;
+        Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Vec2, 1);
+    }
+
+    unsafe void Set(int location, ref int last, int value)
+    {
+        if (_known && value == last) return;
+        last = value;
+        Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Int, 1);
+    }
+
+    // This program's per-draw values as last sent; none are known before the first draw.
+    bool _known;
+    Vector4 _colour;
+    Vector2 _lastUvScale, _lastUvOffset;
+    Vector3 _lastEmission;
+    int _lastUnlit, _lastDoubleSided;
+    Matrix4x4 _world, _viewProjection;
 
     static Vector3 Rgb(Color c) => new(c.r, c.g, c.b);
 

@@ -132,20 +132,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         var material = item.Material;
         uint texture = material.mainTexture is { } t ? _textures.Get(t, surface: true).Id : Rlgl.GetTextureIdDefault();
         var shader = Receives(item) ? _shader : _unshadowed;
-        // Setting the material's values binds the lit shader through Raylib.
-        shader.SetMaterial(material);
-        var program = shader.IsValid && !DrawProbe.Skip("lit") ? shader.Shader : _flat;
-        if (program.Id != shader.Shader.Id) _bound = default;
-        Use(program, texture);
-        var locs = _bound.Locs;
+        bool lit = shader.IsValid && !DrawProbe.Skip("lit");
+        Use(lit ? shader.Shader : _flat, texture);
         var c = WindowRenderer.ToRaylib(material.color);
         var colour = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
-        Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], &colour, (int)ShaderUniformDataType.Vec4, 1);
-        // In Raylib's column-vector form, as its own mesh drawing would set them.
-        var world = item.World;
-        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], Matrix4x4.Transpose(world * _viewProjection));
-        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixModel], Matrix4x4.Transpose(world));
-        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixNormal], Matrix4x4.Invert(world, out var inverse) ? inverse : Matrix4x4.Identity);
+        if (lit) shader.SetDraw(material, colour, item.World, _viewProjection);
+        else DrawFlat(colour, item.World);
         if (material.doubleSided) Rlgl.DisableBackfaceCulling();
         foreach (var part in _meshes.Get(item.Mesh))
         {
@@ -153,6 +145,16 @@ public sealed unsafe class SceneRenderer : IDisposable
             Rlgl.DrawVertexArrayElements(0, part.TriangleCount * 3, null);
         }
         if (material.doubleSided) Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>The matrices and colour of Raylib's default shader, for a frame drawn without lighting.</summary>
+    void DrawFlat(Vector4 colour, in Matrix4x4 world)
+    {
+        var locs = _flat.Locs;
+        Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], &colour, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], Matrix4x4.Transpose(world * _viewProjection));
+        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixModel], Matrix4x4.Transpose(world));
+        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixNormal], Matrix4x4.Invert(world, out var inverse) ? inverse : Matrix4x4.Identity);
     }
 
     /// <summary>
