@@ -163,21 +163,12 @@ public sealed class LitShader : IDisposable
     /// </summary>
     public unsafe void SetDraw(Material material, Vector4 colour, in Matrix4x4 world, in Matrix4x4 viewProjection)
     {
-        if (!_known || colour != _colour)
-        {
-            _colour = colour;
-            Rlgl.SetUniform(Shader.Locs[(int)ShaderLocationIndex.ColorDiffuse], &colour, (int)ShaderUniformDataType.Vec4, 1);
-        }
-        Set(_uvScale, ref _lastUvScale, material.mainTextureScale);
-        Set(_uvOffset, ref _lastUvOffset, material.AppliedTextureOffset);
-        var emission = Rgb(material.emissionColor);
-        if (!_known || emission != _lastEmission)
-        {
-            _lastEmission = emission;
-            Rlgl.SetUniform(_emission, &emission, (int)ShaderUniformDataType.Vec3, 1);
-        }
-        Set(_unlit, ref _lastUnlit, material.unlit ? 1 : 0);
-        Set(_doubleSided, ref _lastDoubleSided, material.doubleSided ? 1 : 0);
+        Set(Shader.Locs[(int)ShaderLocationIndex.ColorDiffuse], ref _lastColour, colour, ShaderUniformDataType.Vec4);
+        Set(_uvScale, ref _lastUvScale, material.mainTextureScale, ShaderUniformDataType.Vec2);
+        Set(_uvOffset, ref _lastUvOffset, material.AppliedTextureOffset, ShaderUniformDataType.Vec2);
+        Set(_emission, ref _lastEmission, Rgb(material.emissionColor), ShaderUniformDataType.Vec3);
+        Set(_unlit, ref _lastUnlit, material.unlit ? 1 : 0, ShaderUniformDataType.Int);
+        Set(_doubleSided, ref _lastDoubleSided, material.doubleSided ? 1 : 0, ShaderUniformDataType.Int);
         if (!_known || world != _world || viewProjection != _viewProjection)
         {
             _world = world;
@@ -189,23 +180,16 @@ public sealed class LitShader : IDisposable
         _known = true;
     }
 
-    unsafe void Set(int location, ref Vector2 last, Vector2 value)
+    unsafe void Set<T>(int location, ref T last, T value, ShaderUniformDataType type) where T : unmanaged, IEquatable<T>
     {
-        if (_known && value == last) return;
+        if (_known && value.Equals(last)) return;
         last = value;
-        Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Vec2, 1);
-    }
-
-    unsafe void Set(int location, ref int last, int value)
-    {
-        if (_known && value == last) return;
-        last = value;
-        Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.SetUniform(location, &value, (int)type, 1);
     }
 
     // This program's per-draw values as last sent; none are known before the first draw.
     bool _known;
-    Vector4 _colour;
+    Vector4 _lastColour;
     Vector2 _lastUvScale, _lastUvOffset;
     Vector3 _lastEmission;
     int _lastUnlit, _lastDoubleSided;
