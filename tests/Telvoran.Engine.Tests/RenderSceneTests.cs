@@ -223,6 +223,10 @@ public class RenderSceneTests
     {
         var engine = new GameEngine();
         MakeCamera();
+        // A sea under everything, just below the camera: nearest of all, but drawn after what covers it.
+        var sea = MakeBox(new Vector3(0, -3, 0));
+        sea.obj.transform.localScale = new Vector3(3000, 0.01f, 3000);
+        sea.renderer.drawLast = true;
         var far = MakeBox(new Vector3(0, 0, 30)).renderer;
         var near = MakeBox(new Vector3(0, 0, 6)).renderer;
         var tieA = MakeBox(new Vector3(-2, 0, 12)).renderer;
@@ -234,7 +238,7 @@ public class RenderSceneTests
         for (int frame = 0; frame < 3; frame++)
         {
             var order = SceneDrawList.Collect(engine).Opaque.ToArray().Select(i => i.Renderer).ToArray();
-            Assert.Equal(new Renderer[] { deck.GetComponent<MeshRenderer>()!, near, tieA, tieB, far }, order);
+            Assert.Equal(new Renderer[] { deck.GetComponent<MeshRenderer>()!, near, tieA, tieB, far, sea.renderer }, order);
         }
     }
 

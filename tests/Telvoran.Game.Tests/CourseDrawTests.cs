@@ -12,7 +12,10 @@ public class CourseDrawTests
         using var f = new GameFixture().OpenLevel(9);
         f.Host.Step(10);
         var course = GameObject.Find("Course")!.GetComponentsInChildren<MeshRenderer>();
-        var drawn = SceneDrawList.Collect(f.Engine).Opaque.ToArray().Select(i => i.Renderer).ToHashSet();
+        var opaque = SceneDrawList.Collect(f.Engine).Opaque.ToArray();
+        var drawn = opaque.Select(i => i.Renderer).ToHashSet();
+        // The sea under everything goes after the course and the islands, which then hide it from the shader.
+        Assert.Equal("WaterSurface", opaque[^1].Renderer.gameObject.name);
 
         foreach (var kind in Enum.GetValues<SurfaceKind>())
         {
@@ -26,5 +29,13 @@ public class CourseDrawTests
             }
             else Assert.All(pieces, r => Assert.Contains(r, drawn)); // the road ahead reaches the far plane
         }
+
+        // The straight from the start line runs along x = 0: the kerbs on its left and right share one draw.
+        var startKerbs = layout.Boxes.Where(b => b.Kind == SurfaceKind.Kerb && b.Center.Z is > 0 and < 100)
+            .GroupBy(b => MathF.Sign(b.Center.X)).ToList();
+        Assert.Equal(2, startKerbs.Count);
+        var holders = startKerbs.Select(side => course.Single(r => r.gameObject.name.StartsWith("Kerb mesh ", StringComparison.Ordinal)
+            && r.mesh!.bounds.Contains(side.First().Center))).ToList();
+        Assert.Same(holders[0], holders[1]);
     }
 }

@@ -19,6 +19,13 @@ public abstract class Renderer : Component
     /// </summary>
     public bool ignoreDrawDistance { get; set; }
 
+    /// <summary>
+    /// Drawn after the other opaque meshes, whatever its distance: for a big surface that lies under
+    /// everything (the sea), so the parts the course and the islands cover fail the depth test instead of
+    /// being shaded first and painted over.
+    /// </summary>
+    public bool drawLast { get; set; }
+
     /// <summary>The world-space box around what is drawn.</summary>
     public abstract Bounds bounds { get; }
 

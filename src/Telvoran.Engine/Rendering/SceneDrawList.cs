@@ -28,7 +28,7 @@ public readonly record struct FogView(bool Enabled, FogMode Mode, Color Color, f
 /// What the backend draws this frame, read-only: the visible meshes (enabled renderers with a mesh and a
 /// material on shown objects, inside the main camera's view and draw distance), the camera, the main
 /// light, fog, ambient light and sky. Opaque items come near to far (by the nearest point of their box, so
-/// the depth test spares the pixels they hide); transparent ones far to near.
+/// the depth test spares the pixels they hide), those drawn last after them; transparent ones far to near.
 /// One instance is filled again every frame without allocating once its lists have grown.
 /// </summary>
 public sealed class SceneDrawList
@@ -116,7 +116,10 @@ public sealed class SceneDrawList
         if (_transparent.Count > 1) _transparent.Sort(FarToNear);
     }
 
-    /// <summary>Opaque items near to far by the nearest point of each box: a big merged mesh around the camera comes first.</summary>
+    /// <summary>
+    /// Opaque items near to far by the nearest point of each box: a big merged mesh around the camera comes
+    /// first. Those marked <see cref="Renderer.drawLast"/> follow all the others, near to far among themselves.
+    /// </summary>
     void SortNearToFar(Vector3 eye)
     {
         if (_opaque.Count < 2) return;
@@ -125,8 +128,9 @@ public sealed class SceneDrawList
         {
             var box = _opaque[i].WorldBounds;
             float reach = Vector3.Distance(eye, Vector3.Clamp(eye, box.min, box.max));
-            // A non-negative float's bits sort as the number does.
-            _order.Add((ulong)BitConverter.SingleToUInt32Bits(reach) << 32 | (uint)i);
+            // A non-negative float's bits sort as the number does, and leave the top bit free for the late ones.
+            ulong late = _opaque[i].Renderer.drawLast ? 1UL << 63 : 0;
+            _order.Add(late | (ulong)BitConverter.SingleToUInt32Bits(reach) << 32 | (uint)i);
         }
         _order.Sort();
         _sorted.Clear();

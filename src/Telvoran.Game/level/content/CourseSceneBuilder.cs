@@ -176,6 +176,8 @@ public static class CourseSceneBuilder
 
     static bool IsThinDetail(SurfaceKind kind) => kind is SurfaceKind.Kerb or SurfaceKind.Rail;
 
+    static int PatchOf(float coordinate) => (int)MathF.Floor(coordinate / DetailPatchSize);
+
     static void BuildStatic(CourseLayout layout, Transform root)
     {
         var statics = new GameObject("Course", root);
@@ -184,9 +186,9 @@ public static class CourseSceneBuilder
         foreach (var box in layout.Boxes)
         {
             var world = Matrix4x4.CreateFromQuaternion(box.Rotation) * Matrix4x4.CreateTranslation(box.Center);
-            var key = IsThinDetail(box.Kind)
-                ? (box.Kind, (int)MathF.Floor(box.Center.X / DetailPatchSize), (int)MathF.Floor(box.Center.Z / DetailPatchSize))
-                : (box.Kind, 0, 0);
+            // Courses start at the origin heading along z: a patch edge at x = 0 would cut the start's
+            // straight in two and double its kerb and rail draws, so the columns are centred on it.
+            var key = IsThinDetail(box.Kind) ? (box.Kind, PatchOf(box.Center.X + DetailPatchSize / 2), PatchOf(box.Center.Z)) : (box.Kind, 0, 0);
             if (!byPatch.TryGetValue(key, out var parts)) byPatch[key] = parts = new();
             parts.Add((TiledBox(box.Size), world));
 
@@ -241,7 +243,9 @@ public static class CourseSceneBuilder
 
         var surface = new GameObject("WaterSurface", root);
         surface.transform.position = new Vector3(w.Center.X, w.SurfaceHeight, w.Center.Y);
-        MeshRenderer.AddTo(surface, Mesh.Plane(SeaSize, SeaSize, 1f), Materials.Water).castShadows = false; // lies under everything
+        var sea = MeshRenderer.AddTo(surface, Mesh.Plane(SeaSize, SeaSize, 1f), Materials.Water);
+        sea.castShadows = false; // lies under everything
+        sea.drawLast = true;     // so only the sea the course and islands leave open is shaded
         surface.AddComponent<WaterDrift>().tile = SeaTile;
     }
 
