@@ -24,6 +24,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly ShadowMap? _shadows;
     RMaterial _material;
     Shader _flat;
+    // The sky's gradient is its vertex colours alone: drawn without Raylib's texture read, which a software
+    // rasteriser would pay on every sky pixel for a white texel.
+    Shader _skyShader;
     // What the scene's own draws have bound, and the camera's view and projection in row-vector form.
     Shader _bound;
     uint _boundTexture;
@@ -35,6 +38,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _shader = _unshadowed = Variant(0, fog: false);
         _material = Raylib.LoadMaterialDefault();
         _flat = _material.Shader;
+        _skyShader = Raylib.LoadShaderFromMemory(UiRenderer.PlainVertex, UiRenderer.PlainFragment);
         if (!_shader.IsValid) return;
         _material.Shader = _shader.Shader;
         _shadows = new ShadowMap();
@@ -235,6 +239,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
+        bool plain = _skyShader.Id > 0 && _skyShader.Id != Rlgl.GetShaderIdDefault();
+        if (plain) Raylib.BeginShaderMode(_skyShader);
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Quads);
         Corner(-1, 1, top);
@@ -244,6 +250,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.End();
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
+        if (plain) Raylib.EndShaderMode();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -262,6 +269,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _meshes.Dispose();
         _shadows?.Dispose();
         foreach (var shader in _shaders) shader?.Dispose();
+        if (_skyShader.Id > 0 && _skyShader.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(_skyShader);
         // The default material's shader and texture belong to Raylib; only its map array is ours.
         Raylib.MemFree(_material.Maps);
     }

@@ -20,7 +20,7 @@ public sealed class UiRenderer : IDisposable
     // Raylib's own shader, less its texture read: what it gives for a plain colour (a white texel times the
     // vertex colour), for the large plain boxes (the level's fade-in, the pages' dimmers), where a software
     // rasteriser's per-pixel work is the frame's largest UI cost.
-    const string PlainVertex = """
+    internal const string PlainVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec4 vertexColor;
@@ -28,7 +28,7 @@ public sealed class UiRenderer : IDisposable
         out vec4 fragColor;
         void main() { fragColor = vertexColor; gl_Position = mvp * vec4(vertexPosition, 1.0); }
         """;
-    const string PlainFragment = """
+    internal const string PlainFragment = """
         #version 330
         in vec4 fragColor;
         out vec4 finalColor;
