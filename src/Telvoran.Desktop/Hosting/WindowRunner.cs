@@ -68,7 +68,11 @@ public static class WindowRunner
     /// it is done.
     /// </param>
     /// <param name="opened">The window when it was opened early, hidden; null opens it here.</param>
-    public static int Run(Task<GameApp.StartedGame> starting, Opened? opened = null)
+    /// <param name="leaveOpen">
+    /// Leave the window and its GL context for the process's end to take away: closing them one object at a
+    /// time costs a quit about ten milliseconds that the X server and the kernel spend anyway.
+    /// </param>
+    public static int Run(Task<GameApp.StartedGame> starting, Opened? opened = null, bool leaveOpen = false)
     {
         var window = opened ?? Open(hidden: false);
         var fonts = window.Fonts;
@@ -121,7 +125,7 @@ public static class WindowRunner
             fonts.Dispose(); // the renderer has done so already, unless the game could not start
             if (audio) Raylib.CloseAudioDevice();
             StartMarks.Mark("close-window");
-            Raylib.CloseWindow();
+            if (!leaveOpen) Raylib.CloseWindow();
             StartMarks.Mark("window-closed");
         }
     }
