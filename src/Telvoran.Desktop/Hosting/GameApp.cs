@@ -30,20 +30,41 @@ public static class GameApp
             return launch.ExitCode ?? RunLogged(launch, setup, null, null, leaveWindowToExit);
         }
 
+        WindowRunner.Prepare(hidden: true);
         Task<StartedGame>? starting = null;
-        _ = Task.Run(WarmUp);
-        var reading = Task.Run(() =>
+        var alongside = new TaskCompletionSource<WindowRunner.Alongside>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var reading = new TaskCompletionSource<Launch>(TaskCreationOptions.RunContinuationsAsynchronously);
+        // A thread of its own, not the pool's: the pool's first use costs a few milliseconds, and this thread
+        // would pay them before it opens the window. The other thread pays them instead.
+        new Thread(() =>
         {
-            var read = ReadLaunch(args);
-            if (read is { ExitCode: null, Options.Headless: false })
+            try
             {
-                GameLog.Info(StartingLine(read.Options, read.Folders));
-                starting = Task.Run(() => StartUp(read.Options, read.Folders, setup));
+                _ = Task.Run(WarmUp);
+                alongside.SetResult(WindowRunner.Alongside.Begin());
             }
-            return read;
-        });
-        var window = WindowRunner.Open(hidden: true);
-        var launched = reading.GetAwaiter().GetResult();
+            catch (Exception e)
+            {
+                alongside.TrySetException(e);
+            }
+            try
+            {
+                var read = ReadLaunch(args);
+                if (read is { ExitCode: null, Options.Headless: false })
+                {
+                    GameLog.Info(StartingLine(read.Options, read.Folders));
+                    starting = Task.Run(() => StartUp(read.Options, read.Folders, setup));
+                }
+                reading.SetResult(read);
+            }
+            catch (Exception e)
+            {
+                reading.SetException(e);
+            }
+        })
+        { IsBackground = true, Name = "launch" }.Start();
+        var window = WindowRunner.Open(hidden: true, alongside.Task);
+        var launched = reading.Task.GetAwaiter().GetResult();
         if (launched.ExitCode is int code || starting == null)
         {
             window.Abandon();
