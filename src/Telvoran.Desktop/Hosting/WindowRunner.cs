@@ -48,19 +48,24 @@ public static class WindowRunner
     }
 
     /// <summary>
-    /// The sound device and the start-up screen's fonts, made on other threads while the window opens: neither
-    /// needs anything of the window's. Begun on any thread once <see cref="Prepare"/> has run.
+    /// The sound device and the start-up screen's fonts, made on other threads while the window opens (and the
+    /// mouse latch's look-up): none needs anything of the window's. Begun on any thread once <see cref="Prepare"/>
+    /// has run.
     /// </summary>
     public sealed record Alongside(Task<bool> Audio, Task<FontCache> Fonts)
     {
         // The start-up screen's text sizes are rasterised off its first frame; even finding the font files is
         // left to that thread.
-        public static Alongside Begin() => new(Task.Run(OpenAudio), Task.Run(() =>
+        public static Alongside Begin()
         {
-            var cache = FontCache.FromContent();
-            cache.Prepare(StartScreenText);
-            return cache;
-        }));
+            MouseButtonLatch.FindAhead();
+            return new(Task.Run(OpenAudio), Task.Run(() =>
+            {
+                var cache = FontCache.FromContent();
+                cache.Prepare(StartScreenText);
+                return cache;
+            }));
+        }
     }
 
     /// <summary>Opens the window (hidden when <paramref name="hidden"/>) on this thread, the one that will draw in it.</summary>
