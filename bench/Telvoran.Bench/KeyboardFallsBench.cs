@@ -69,6 +69,7 @@ public sealed class KeyboardFallsBench : IBenchmark
         bool done = M_PlayerController.levelfinishTriggered;
         Console.WriteLine($"level {level + 1} vehicle {vehicle} step {step} fps {fps}: {(done ? MissionController.max!.missionValue + " s left" : "not finished: " + (LevelResult.Current ?? "time"))}");
         if (!done) foreach (var line in trace.TakeLast(60)) Console.WriteLine(line);
+        else if (Environment.GetEnvironmentVariable("FALLS_TRACE") != null) foreach (var line in trace) Console.WriteLine(line);
     }
 
     static (float Along, float Right, float Half, float Rel, float Bend) Locate(IReadOnlyList<PathPoint> road, Vector3 p, Vector3 fwd)
