@@ -131,12 +131,12 @@ public sealed class KeyboardDriver
         float threshold = flying ? 0.6f : linedUp ? 0.4f : 0.22f;
         // A middling turn is steered in taps, one tenth on and one off; only a big one holds the key down.
         var steerKey = steer > threshold ? KeyCode.LeftArrow : steer < -threshold ? KeyCode.RightArrow : KeyCode.None;
-        if (InFlight())
+        if (InFlight(now.Position.Y))
         {
             // Over a gap the keys only turn the car about itself, not its path: a player keeps the nose along
             // the flight so it lands straight, instead of steering at the road and landing sideways.
-            // The nose keeps turning after a key is let go: judge where it will point a moment on.
-            float off = Wrap(heading + _seenYawRate * (float)TapSeconds * 2f - _seenTravelHeading);
+            // The nose keeps turning long after a key is let go: judge where it will point half a second on.
+            float off = Wrap(heading + _seenYawRate * (float)TapSeconds * 5f - _seenTravelHeading);
             steerKey = off > AirStraightRadians ? KeyCode.RightArrow : off < -AirStraightRadians ? KeyCode.LeftArrow : KeyCode.None;
             if (steerKey != KeyCode.None) keys.Add(steerKey);
         }
@@ -148,8 +148,10 @@ public sealed class KeyboardDriver
         float allowed = AllowedSpeed(DistanceAlong, MathF.Max(0f, speed));
         SeenSpeed = speed;
         AllowedSpeedSeen = allowed;
-        if (flying || speed < allowed - 0.5f) keys.Add(KeyCode.UpArrow);
-        else if (speed > allowed + 2f) keys.Add(KeyCode.DownArrow);
+        // On the kicker the throttle holds the speed the jump is built for, not more: a quick car flat out
+        // flies past the landing. It never brakes there.
+        if (flying ? speed < allowed + 1f : speed < allowed - 0.5f) keys.Add(KeyCode.UpArrow);
+        else if (!flying && speed > allowed + 2f) keys.Add(KeyCode.DownArrow);
 
         // Nose against a wall and going nowhere: back off with the wheels the other way, then go again.
         if (MathF.Abs(speed) < 0.7f && keys.Contains(KeyCode.UpArrow))
@@ -194,8 +196,20 @@ public sealed class KeyboardDriver
     // How far the nose may point off the flight before a player in the air straightens it.
     const float AirStraightRadians = 3f * MathF.PI / 180f;
 
-    /// <summary>Between a lip and the far side of its gap, where the car is in the air.</summary>
-    bool InFlight() => _road[_segment].Jump && DistanceAlong < _road[_segment + 1].Distance;
+    /// <summary>
+    /// Over a gap, or still well above the landing slope beyond it: a car that left the lip fast lands
+    /// further down than where the far side begins.
+    /// </summary>
+    bool InFlight(float height)
+    {
+        var (a, b) = (_road[_segment], _road[_segment + 1]);
+        if (a.Jump && DistanceAlong < b.Distance) return true;
+        float u = b.Distance > a.Distance ? Math.Clamp((DistanceAlong - a.Distance) / (b.Distance - a.Distance), 0f, 1f) : 0f;
+        return height > MathUtil.Lerp(a.Centre.Y, b.Centre.Y, u) + AirborneAbove;
+    }
+
+    // How high above the road a car must be for the eye to see it flying, past bumps and banks (m).
+    const float AirborneAbove = 1.5f;
 
     static float Wrap(float radians) => (radians + 3f * MathF.PI) % (2f * MathF.PI) - MathF.PI;
 
@@ -240,7 +254,11 @@ public sealed class KeyboardDriver
     float? LandingAhead(float s, float range)
     {
         for (int j = _segment; j + 1 < _road.Count && _road[j].Distance - s <= range; j++)
+        {
+            // The line still swerves round something on the run-up: follow it first.
+            if (Vector3.DistanceSquared(_road[j].Position, _road[j].Centre) > 0.25f) return null;
             if (_road[j].Jump && _road[j].Distance >= s) return _road[j + 1].Distance;
+        }
         return null;
     }
 
