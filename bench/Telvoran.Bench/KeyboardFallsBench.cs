@@ -27,16 +27,7 @@ public sealed class KeyboardFallsBench : IBenchmark
 
     static void Drive(int level, int vehicle, float step, int fps)
     {
-        GameStatics.ResetAll();
-        PrefStore.UseMemory();
-        GameLog.EchoToConsole = false;
-        var engine = new GameEngine();
-        GameScenes.Register(engine);
-        UIManager.CurrentSelectedLevel = level;
-        UIManager.CurrentSelectedWeapon = vehicle;
-        engine.Scenes.LoadNow(GameScenes.LevelIndex);
-        var host = new HeadlessHost(engine, 1f / fps);
-        host.Step();
+        var (engine, host) = LevelFrames.OpenLevel(level, vehicle, 1f / fps);
         engine.Clock.FixedDeltaTime = step;
         var road = LevelContent.Current!.Layout!.Path;
         var driver = new KeyboardDriver(road);

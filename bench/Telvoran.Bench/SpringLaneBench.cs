@@ -52,17 +52,9 @@ public sealed class SpringLaneBench : IBenchmark
 
     static CourseLayout Open(int level, int vehicle, float step, int fps)
     {
-        GameStatics.ResetAll();
-        PrefStore.UseMemory();
-        GameLog.EchoToConsole = false;
-        var engine = new GameEngine();
-        GameScenes.Register(engine);
-        UIManager.CurrentSelectedLevel = level;
-        UIManager.CurrentSelectedWeapon = vehicle;
-        engine.Scenes.LoadNow(GameScenes.LevelIndex);
+        var (engine, host) = LevelFrames.OpenLevel(level, vehicle, 1f / fps);
         _engine = engine;
-        _host = new HeadlessHost(engine, 1f / fps);
-        _host.Step();
+        _host = host;
         engine.Clock.FixedDeltaTime = step;
         return LevelContent.Current!.Layout!;
     }
