@@ -63,6 +63,21 @@ public unsafe class RasterisedFontTests
     static bool Overlap(Rectangle a, Rectangle b) =>
         a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 
+    // Glyphs that cannot fit one atlas give none (the font then falls back with a warning), not a clipped one.
+    [Theory]
+    [InlineData(1, 2046, 10, true)]
+    [InlineData(1, 2047, 10, false)]   // with its border, one texel too wide
+    [InlineData(1000, 200, 200, false)] // 1000 glyphs of 200 × 200 need more than 2048 × 2048
+    [InlineData(3, 0, 0, true)]         // blank glyphs still get their place
+    public void GlyphsGetAnAtlasOnlyWhenTheyFit(int count, int width, int height, bool fits)
+    {
+        var sizes = Enumerable.Repeat((width, height), count).ToArray();
+        var recs = new Rectangle[count];
+        var (w, h) = GlyphPacking.Pack(sizes, RasterisedFont.GlyphPadding, recs);
+        Assert.Equal(fits, w > 0 && h > 0);
+        if (fits) Assert.All(recs, r => Assert.True(r.X + r.Width < w && r.Y + r.Height < h));
+    }
+
     [Fact]
     public void AMissingFontFileGivesNoPreparedFont() =>
         Assert.Null(RasterisedFont.Make(Path.Combine(FontDir, "missing.ttf"), 24, [65]));

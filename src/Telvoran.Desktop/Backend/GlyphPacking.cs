@@ -22,10 +22,20 @@ static class GlyphPacking
         Array.Sort(keys, order);
 
         int widest = 0;
-        foreach (var s in sizes) widest = Math.Max(widest, s.Width + 2 * padding);
+        long cells = 0;
+        foreach (var s in sizes)
+        {
+            widest = Math.Max(widest, s.Width + 2 * padding);
+            cells += (long)(s.Width + 2 * padding) * (s.Height + 2 * padding);
+        }
+        int narrowest = Math.Max(4, (widest + 3) & ~3);
+        if (narrowest > MaxSide) return (0, 0);
+        // Atlases wider than twice the side of a square holding every cell came out no smaller, and trying them
+        // was most of the packing time.
+        int widestTried = Math.Max(narrowest, Math.Min(MaxSide, (int)Math.Sqrt(4.0 * cells)));
         int bestWidth = 0, bestHeight = 0;
         long bestArea = long.MaxValue;
-        for (int width = Math.Max(4, (widest + 3) & ~3); width <= MaxSide; width += 4)
+        for (int width = narrowest; width <= widestTried; width += 4)
         {
             int height = Place(sizes, order, padding, width, default);
             long area = (long)width * height;

@@ -39,19 +39,14 @@ sealed unsafe partial class RasterisedFont
     /// <summary>The font file rasterised at <paramref name="size"/> pixels, or null when it cannot be read.</summary>
     public static RasterisedFont? Make(string path, int size, int[] codepoints)
     {
-        byte[] data;
-        try
-        {
-            data = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
+        // Read natively, as raylib's own load does: the file is only needed while it is rasterised.
+        int length = 0;
+        byte* data = File.Exists(path) ? Raylib.LoadFileData(path, ref length) : null;
+        if (data == null) return null;
         GlyphInfo* glyphs;
-        fixed (byte* d = data)
         fixed (int* c = codepoints)
-            glyphs = Raylib.LoadFontData(d, data.Length, size, c, codepoints.Length, FontType.Default);
+            glyphs = Raylib.LoadFontData(data, length, size, c, codepoints.Length, FontType.Default);
+        Raylib.UnloadFileData(data);
         if (glyphs == null) return null;
         int count = codepoints.Length;
         var sizes = new (int, int)[count];
