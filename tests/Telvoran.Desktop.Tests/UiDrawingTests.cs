@@ -134,6 +134,28 @@ public sealed unsafe class UiDrawingTests
     }
 
     [WindowFact]
+    public void Sizes_prepared_and_let_go_undrawn_are_still_drawn_when_asked_for_later()
+    {
+        _ = Window.Value;
+        var fonts = FontCache.FromContent();
+        try
+        {
+            fonts.Prepare([(24, true), (96, true)]);
+            var drawn = fonts.Pick(24, true);
+            fonts.ForgetUndrawn();
+            Assert.Equal(drawn.Texture.Id, fonts.Pick(24, true).Texture.Id); // what was drawn stays as it is
+            var later = fonts.Pick(96, true);
+            Assert.True(Raylib.IsFontValid(later));
+            Assert.Equal(96, later.BaseSize);
+            Assert.NotEqual(Raylib.GetFontDefault().Texture.Id, later.Texture.Id);
+        }
+        finally
+        {
+            fonts.Dispose(); // nothing freed twice
+        }
+    }
+
+    [WindowFact]
     public void Drawing_starts_at_the_last_item_that_hides_the_whole_screen()
     {
         _ = Window.Value;

@@ -114,6 +114,16 @@ public sealed unsafe class FontCache : IDisposable
         return i;
     }
 
+    /// <summary>Frees the sizes prepared but not drawn so far; drawn later, they are rasterised then.</summary>
+    public void ForgetUndrawn()
+    {
+        for (int i = 0; i < _preparing.Length; i++)
+        {
+            _preparing[i]?.GetAwaiter().GetResult()?.Free();
+            _preparing[i] = null;
+        }
+    }
+
     internal Font Pick(float size, bool bold)
     {
         int weight = bold ? 1 : 0;
