@@ -125,6 +125,56 @@ public sealed unsafe class UiDrawingTests
         }
     }
 
+    [WindowFact]
+    public void Drawing_starts_at_the_last_item_that_hides_the_whole_screen()
+    {
+        _ = Window.Value;
+        var fonts = FontCache.FromContent();
+        using var textures = new GpuTextures();
+        var ui = new UiRenderer(fonts, textures);
+        try
+        {
+            var screen = new Rect(0, 0, 640, 240);
+            var whole = new Rect(-2, -2, 644, 244);
+            var opaque = Picture(255);
+            var holed = Picture(254);
+            UiDrawItem Box(UiDrawKind kind, Rect rect, float alpha = 1f, Telvoran.Engine.Texture2D? texture = null, float radius = 0f, Rect? clip = null)
+                => new() { Kind = kind, Rect = rect, Clip = clip ?? screen, Color = new Telvoran.Engine.Color(1, 1, 1, alpha), Texture = texture, CornerRadius = radius };
+
+            (string Case, UiDrawItem Top, bool Hides)[] cases =
+            [
+                ("plain box", Box(UiDrawKind.Rect, whole), true),
+                ("opaque picture, rounded corners ignored as drawn", Box(UiDrawKind.Rect, screen, texture: opaque, radius: 8), true),
+                ("untextured raw image", Box(UiDrawKind.RawImage, screen), true),
+                ("a box a little see-through", Box(UiDrawKind.Rect, screen, alpha: 0.99f), false),
+                ("a picture with one see-through texel", Box(UiDrawKind.Rect, screen, texture: holed), false),
+                ("rounded plain box", Box(UiDrawKind.Rect, screen, radius: 8), false),
+                ("a pixel short", Box(UiDrawKind.Rect, new Rect(0, 0, 640, 239)), false),
+                ("clipped", Box(UiDrawKind.Rect, screen, clip: new Rect(1, 0, 639, 240)), false),
+                ("a full pie", Box(UiDrawKind.RadialFill, whole) with { FillAmount = 1 }, false),
+            ];
+            foreach (var (name, top, hides) in cases)
+            {
+                UiDrawItem[] items = [Box(UiDrawKind.Rect, screen), Box(UiDrawKind.Text, screen) with { Text = "under" }, top, Box(UiDrawKind.Rect, new Rect(10, 10, 20, 20), alpha: 0.5f)];
+                Assert.True((hides ? 2 : 0) == ui.FirstUncovered(items, screen), name);
+            }
+        }
+        finally
+        {
+            ui.Dispose();
+            fonts.Dispose();
+        }
+
+        static Telvoran.Engine.Texture2D Picture(byte lowestAlpha)
+        {
+            var picture = new Telvoran.Engine.Texture2D(8, 4);
+            Array.Fill(picture.Pixels, new Color32(40, 80, 120, 255));
+            picture.Pixels[13] = new Color32(40, 80, 120, lowestAlpha);
+            picture.Apply();
+            return picture;
+        }
+    }
+
     static byte[] Draw(RenderTexture2D target, Action draw)
     {
         Raylib.BeginTextureMode(target);

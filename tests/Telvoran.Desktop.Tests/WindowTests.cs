@@ -186,6 +186,42 @@ public sealed class WindowTests : IDisposable
         }
     }
 
+    [WindowFact]
+    public void AWindowRunEndsWithItsLogItsSavesAndItsExitCodeInPlace()
+    {
+        // The process ends at once after the run, without the runtime's orderly shutdown: what the run wrote
+        // must all be there, whether it ends well or not.
+        string data = Path.Combine(_dir, "data");
+        string notAFolder = Path.Combine(_dir, "a-file");
+        File.WriteAllText(notAFolder, "");
+        using var x = XServer.Start(1280, 720);
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = x.Display, ["WAYLAND_DISPLAY"] = null };
+        string badShot = Path.Combine(notAFolder, "shot.png");
+        var cases = new (string[] Args, int Code, string LastLine, string Stderr)[]
+        {
+            (["--frames", "3"], ExitCodes.Ok, "FPS shown", ""),
+            (["--frames", "3", "--screenshot", badShot], ExitCodes.Fault, "could not be saved", "telvoran: screenshot " + badShot + " could not be saved"),
+        };
+        foreach (var (args, code, lastLine, stderr) in cases)
+        {
+            var run = GameProcess.Run([.. args, "--data-dir", data], env, TimeSpan.FromSeconds(60));
+            _output.WriteLine(run.Stdout + run.Stderr);
+            Assert.Equal(code, run.ExitCode);
+            Assert.Contains(lastLine, run.Stdout.TrimEnd().Split('\n')[^1]);
+            Assert.Contains(lastLine, File.ReadAllLines(Path.Combine(data, "logs", "telvoran.log"))[^1]);
+            Assert.Contains(stderr, run.Stderr);
+        }
+        PrefStore.Open(Path.Combine(data, "prefs.json"));
+        try
+        {
+            Assert.Equal(2, PrefStore.GetInt("SessionCount"));
+        }
+        finally
+        {
+            PrefStore.Close();
+        }
+    }
+
     [Fact]
     public void WithoutADisplayAWindowRunFailsClearly()
     {

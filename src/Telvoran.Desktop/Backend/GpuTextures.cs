@@ -21,6 +21,8 @@ public sealed unsafe class GpuTextures : IDisposable
         public long LastUsed;
         public RTexture Texture;
         public bool Repeat, Smooth, Dynamic, Mipmapped, OneMip;
+        public int OpaqueVersion = int.MinValue;
+        public bool Opaque;
         public TextureFilter Filter;
     }
 
@@ -103,6 +105,27 @@ public sealed unsafe class GpuTextures : IDisposable
         }
         entry.LastUsed = _frame;
         return entry.Texture;
+    }
+
+    /// <summary>Whether every texel of this UI image is fully opaque; worked out once for each version of the
+    /// picture. The image is uploaded, as it is about to be drawn.</summary>
+    public bool IsOpaque(EngineTexture texture)
+    {
+        Get(texture);
+        var entry = _entries[texture];
+        if (entry.OpaqueVersion != texture.Version)
+        {
+            entry.Opaque = AllOpaque(texture.Pixels);
+            entry.OpaqueVersion = texture.Version;
+        }
+        return entry.Opaque;
+    }
+
+    static bool AllOpaque(Color32[] pixels)
+    {
+        foreach (var p in pixels)
+            if (p.a != 255) return false;
+        return true;
     }
 
     /// <summary>Smooth textures are filtered as the quality level says (trilinear and up through mipmaps), repainted ones plainly.</summary>

@@ -20,6 +20,14 @@ static unsafe class MouseButtonLatch
 
     public static bool Installed { get; private set; }
 
+    static Task<(Dictionary<string, long> Symbols, string? Path, string? Problem)>? _found;
+
+    /// <summary>
+    /// Starts looking the windowing functions up on the thread pool, once the drawing library is loaded: reading
+    /// its symbol table takes milliseconds that <see cref="Install"/> would otherwise spend on the window's thread.
+    /// </summary>
+    public static void FindAhead() => _found ??= Task.Run(Find);
+
     /// <summary>Hooks the callback for the current window; a log line says so when it cannot.</summary>
     public static void Install()
     {
@@ -43,15 +51,22 @@ static unsafe class MouseButtonLatch
         if (_raylibCallback != null) _raylibCallback(window, button, action, mods);
     }
 
+    static (Dictionary<string, long> Symbols, string? Path, string? Problem) Find()
+    {
+        if (!OperatingSystem.IsLinux()) return ([], null, "only looked for on Linux");
+        string? path = LoadedLibraryPath("libraylib");
+        if (path == null) return ([], null, "the drawing library is not loaded from a file");
+        var symbols = ElfSymbols.Read(path, "InitWindow", "CloseWindow", "glfwGetCurrentContext", "glfwSetMouseButtonCallback");
+        if (symbols.Count < 4) return ([], path, "the drawing library has no symbol table to find its windowing functions in");
+        return (symbols, path, null);
+    }
+
     static string? TryInstall()
     {
-        if (!OperatingSystem.IsLinux()) return "only looked for on Linux";
-        string? path = LoadedLibraryPath("libraylib");
-        if (path == null) return "the drawing library is not loaded from a file";
-        var symbols = ElfSymbols.Read(path, "InitWindow", "CloseWindow", "glfwGetCurrentContext", "glfwSetMouseButtonCallback");
-        if (symbols.Count < 4) return "the drawing library has no symbol table to find its windowing functions in";
+        var (symbols, path, problem) = _found?.GetAwaiter().GetResult() ?? Find();
+        if (problem != null) return problem;
 
-        var library = NativeLibrary.Load(path);
+        var library = NativeLibrary.Load(path!);
         long bias = NativeLibrary.GetExport(library, "InitWindow") - symbols["InitWindow"];
         // A second exported function must sit where the same offset puts it, or the table is not this file's.
         if (NativeLibrary.GetExport(library, "CloseWindow") != bias + symbols["CloseWindow"])

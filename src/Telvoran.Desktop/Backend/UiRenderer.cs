@@ -59,7 +59,7 @@ public sealed class UiRenderer : IDisposable
         var items = ui.GetDrawList().Items;
         var screen = new Rect(0, 0, width, height);
         _screenArea = (float)width * height;
-        foreach (ref readonly var item in items)
+        foreach (ref readonly var item in items[FirstUncovered(items, screen)..])
         {
             // Below half a step of 8-bit alpha an item blends to exactly what is under it.
             if (item.Color.a < 0.5f / 255f && item.Kind != UiDrawKind.Text) continue;
@@ -76,6 +76,30 @@ public sealed class UiRenderer : IDisposable
         Clip(screen, screen);
         DrawLabels(ui);
     }
+
+    /// <summary>
+    /// Where drawing starts: at the last item that hides the whole screen under opaque pixels, as a loading
+    /// cover does. What lies under it cannot show, and drawing it would cost its pixels and, on a first frame,
+    /// the driver's compiling of shaders nothing visible needs.
+    /// </summary>
+    internal int FirstUncovered(ReadOnlySpan<UiDrawItem> items, Rect screen)
+    {
+        if (DrawProbe.Any) return 0;
+        for (int i = items.Length - 1; i > 0; i--)
+            if (CoversOpaquely(items[i], screen)) return i;
+        return 0;
+    }
+
+    bool CoversOpaquely(in UiDrawItem item, Rect screen)
+    {
+        if (item.Kind is not (UiDrawKind.Rect or UiDrawKind.RawImage) || item.Color.a < 1f) return false;
+        if (!Contains(item.Rect, screen) || !Contains(item.Clip, screen)) return false;
+        if (item.Texture is not { } texture) return item.Kind == UiDrawKind.RawImage || item.CornerRadius <= 0;
+        return _textures.IsOpaque(texture);
+    }
+
+    static bool Contains(Rect outer, Rect inner)
+        => outer.x <= inner.x && outer.y <= inner.y && outer.xMax >= inner.xMax && outer.yMax >= inner.yMax;
 
     static bool Probe(in UiDrawItem item) => item.Kind switch
     {

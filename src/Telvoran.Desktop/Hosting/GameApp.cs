@@ -10,7 +10,7 @@ namespace Telvoran.Desktop.Hosting;
 /// </summary>
 public static class GameApp
 {
-    public static int Run(IReadOnlyList<string> args, SceneSetup setup) => Run(args, setup, windowEarly: false);
+    public static int Run(IReadOnlyList<string> args, SceneSetup setup) => Run(args, setup, windowEarly: false, leaveWindowToExit: false);
 
     /// <param name="windowEarly">
     /// Open the window before the command line is read, hidden, when the arguments leave a window run likely.
@@ -18,34 +18,59 @@ public static class GameApp
     /// the game's start-up give, so this thread opens it while another does those; it is shown once the command
     /// line has been read, and closed unseen when that asks for something else (an error, no window).
     /// </param>
-    public static int Run(IReadOnlyList<string> args, SceneSetup setup, bool windowEarly)
+    /// <param name="leaveWindowToExit">
+    /// Leave the game's window and its GL context open when the run ends, for a caller that ends the process
+    /// straight after (<see cref="ProcessEnd"/>); the log and the saves are closed as always.
+    /// </param>
+    public static int Run(IReadOnlyList<string> args, SceneSetup setup, bool windowEarly, bool leaveWindowToExit)
     {
         if (!windowEarly || !LaunchCommandLine.MayOpenWindow(args) || WindowRunner.WhyNoWindow() != null)
         {
             var launch = ReadLaunch(args);
-            return launch.ExitCode ?? RunLogged(launch, setup, null, null);
+            return launch.ExitCode ?? RunLogged(launch, setup, null, null, leaveWindowToExit);
         }
 
+        WindowRunner.Prepare(hidden: true);
         Task<StartedGame>? starting = null;
-        _ = Task.Run(WarmUp);
-        var reading = Task.Run(() =>
+        var alongside = new TaskCompletionSource<WindowRunner.Alongside>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var reading = new TaskCompletionSource<Launch>(TaskCreationOptions.RunContinuationsAsynchronously);
+        // A thread of its own, not the pool's: the pool's first use costs a few milliseconds, and this thread
+        // would pay them before it opens the window. The other thread pays them instead.
+        new Thread(() =>
         {
-            var read = ReadLaunch(args);
-            if (read is { ExitCode: null, Options.Headless: false })
+            try
             {
-                GameLog.Info(StartingLine(read.Options, read.Folders));
-                starting = Task.Run(() => StartUp(read.Options, read.Folders, setup));
+                _ = Task.Run(WarmUp);
+                alongside.SetResult(WindowRunner.Alongside.Begin());
             }
-            return read;
-        });
-        var window = WindowRunner.Open(hidden: true);
-        var launched = reading.GetAwaiter().GetResult();
+            catch (Exception e)
+            {
+                alongside.TrySetException(e);
+            }
+            try
+            {
+                var read = ReadLaunch(args);
+                if (read is { ExitCode: null, Options.Headless: false })
+                {
+                    GameLog.Info(StartingLine(read.Options, read.Folders));
+                    starting = Task.Run(() => StartUp(read.Options, read.Folders, setup));
+                }
+                reading.SetResult(read);
+            }
+            catch (Exception e)
+            {
+                reading.SetException(e);
+            }
+        })
+        { IsBackground = true, Name = "launch" }.Start();
+        var window = WindowRunner.Open(hidden: true, alongside.Task);
+        var launched = reading.Task.GetAwaiter().GetResult();
         if (launched.ExitCode is int code || starting == null)
         {
             window.Abandon();
-            return launched.ExitCode ?? RunLogged(launched, setup, null, null);
+            return launched.ExitCode ?? RunLogged(launched, setup, null, null, leaveWindowToExit);
         }
-        return RunLogged(launched, setup, window, starting);
+        return RunLogged(launched, setup, window, starting, leaveWindowToExit);
     }
 
     /// <summary>The command line read, the data folder made and the log file attached: a run to go on with, or the
@@ -86,11 +111,11 @@ public static class GameApp
         return new Launch(options, folders, null);
     }
 
-    static int RunLogged(Launch launch, SceneSetup setup, WindowRunner.Opened? window, Task<StartedGame>? starting)
+    static int RunLogged(Launch launch, SceneSetup setup, WindowRunner.Opened? window, Task<StartedGame>? starting, bool leaveWindow)
     {
         try
         {
-            return RunGame(launch.Options, launch.Folders, setup, window, starting);
+            return RunGame(launch.Options, launch.Folders, setup, window, starting, leaveWindow);
         }
         catch (Exception e)
         {
@@ -110,7 +135,8 @@ public static class GameApp
 
     /// <param name="window">The window opened early, hidden, or null.</param>
     /// <param name="starting">The game's start-up, begun with the early window; null begins it here.</param>
-    static int RunGame(LaunchOptions options, UserFolders folders, SceneSetup setup, WindowRunner.Opened? window, Task<StartedGame>? starting)
+    /// <param name="leaveWindow">Leave the window open at the end, for the process's end to take away.</param>
+    static int RunGame(LaunchOptions options, UserFolders folders, SceneSetup setup, WindowRunner.Opened? window, Task<StartedGame>? starting, bool leaveWindow)
     {
         if (starting == null)
         {
@@ -135,7 +161,7 @@ public static class GameApp
                 return code;
             }
             starting ??= BeginStartUp(options, folders, setup);
-            int windowCode = WindowRunner.Run(starting, window);
+            int windowCode = WindowRunner.Run(starting, window, leaveWindow);
             if (starting.Result.Fault == null) starting.Result.Context.AfterRun?.Invoke();
             StartMarks.Mark("after-run");
             return windowCode;

@@ -40,27 +40,53 @@ public static class WindowRunner
         }
     }
 
-    /// <summary>Opens the window (hidden when <paramref name="hidden"/>) on this thread, the one that will draw in it.</summary>
-    public static Opened Open(bool hidden)
+    /// <summary>Sets the window library up for a window; the first call into it, which loads it.</summary>
+    public static void Prepare(bool hidden)
     {
         Raylib.SetTraceLogLevel(RaylibLogLevel());
         Raylib.SetConfigFlags(hidden ? ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow : ConfigFlags.ResizableWindow);
-        // The sound device needs nothing of the window's, so it opens while the window does.
-        var audioOpening = Task.Run(OpenAudio);
-        // The start-up screen's text sizes are rasterised while the window opens, off its first frame; even
-        // finding the font files is left to that thread.
-        var fonts = Task.Run(() =>
+    }
+
+    /// <summary>
+    /// The sound device and the start-up screen's fonts, made on other threads while the window opens (and the
+    /// mouse latch's look-up): none needs anything of the window's. Begun on any thread once <see cref="Prepare"/>
+    /// has run.
+    /// </summary>
+    public sealed record Alongside(Task<bool> Audio, Task<FontCache> Fonts)
+    {
+        // The start-up screen's text sizes are rasterised off its first frame; even finding the font files is
+        // left to that thread.
+        public static Alongside Begin()
         {
-            var cache = FontCache.FromContent();
-            cache.Prepare(StartScreenText);
-            return cache;
-        });
+            MouseButtonLatch.FindAhead();
+            return new(Task.Run(OpenAudio), Task.Run(() =>
+            {
+                var cache = FontCache.FromContent();
+                cache.Prepare(StartScreenText);
+                return cache;
+            }));
+        }
+    }
+
+    /// <summary>Opens the window (hidden when <paramref name="hidden"/>) on this thread, the one that will draw in it.</summary>
+    /// <param name="alongside">
+    /// The sound device and fonts as another thread begins them, after this one's <see cref="Prepare"/>; null
+    /// prepares and begins them here.
+    /// </param>
+    public static Opened Open(bool hidden, Task<Alongside>? alongside = null)
+    {
+        if (alongside == null)
+        {
+            Prepare(hidden);
+            alongside = Task.FromResult(Alongside.Begin());
+        }
         // The settings may still be on their way; the title follows them once they are in.
         const string title = GameSettings.DefaultProductName;
         StartMarks.Mark("init-window");
         Raylib.InitWindow(Width, Height, title);
         StartMarks.Mark("window-open");
-        return new Opened(Raylib.IsWindowReady(), hidden, title, audioOpening, fonts.GetAwaiter().GetResult());
+        var (audio, fonts) = alongside.GetAwaiter().GetResult();
+        return new Opened(Raylib.IsWindowReady(), hidden, title, audio, fonts.GetAwaiter().GetResult());
     }
 
     /// <param name="starting">
@@ -68,7 +94,11 @@ public static class WindowRunner
     /// it is done.
     /// </param>
     /// <param name="opened">The window when it was opened early, hidden; null opens it here.</param>
-    public static int Run(Task<GameApp.StartedGame> starting, Opened? opened = null)
+    /// <param name="leaveOpen">
+    /// Leave the window and its GL context for the process's end to take away: closing them one object at a
+    /// time costs a quit about ten milliseconds that the X server and the kernel spend anyway.
+    /// </param>
+    public static int Run(Task<GameApp.StartedGame> starting, Opened? opened = null, bool leaveOpen = false)
     {
         var window = opened ?? Open(hidden: false);
         var fonts = window.Fonts;
@@ -121,7 +151,7 @@ public static class WindowRunner
             fonts.Dispose(); // the renderer has done so already, unless the game could not start
             if (audio) Raylib.CloseAudioDevice();
             StartMarks.Mark("close-window");
-            Raylib.CloseWindow();
+            if (!leaveOpen) Raylib.CloseWindow();
             StartMarks.Mark("window-closed");
         }
     }
