@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using RMaterial = Raylib_cs.Material;
 
 namespace Telvoran.Desktop.Backend;
 
@@ -76,19 +77,9 @@ public sealed unsafe partial class ShadowMap : IDisposable
     /// <summary>Where a lit shader variant keeps the map's uniforms.</summary>
     readonly record struct Locations(int Map, int LightVP, int Params, int Offset);
 
-    /// <summary>How far (as a share of the map's half-width) the camera may take the wanted map from the
-    /// still casters' map before it is drawn again.</summary>
-    const float StaleReach = 0.04f;
-
     readonly Shader _depth;
-    readonly int _mvp;
-    // The still casters' map, and the frame's map: a copy of it with the moving casters drawn in.
-    uint _stillFbo, _stillTexture, _fbo, _texture, _sampled;
-    readonly StillCasters _still = new();
-    bool _stillDrawn;
-    Vector3 _stillCentre, _stillDir;
-    float _stillRadius;
-    Matrix4x4? _lastWorld;
+    RMaterial _material;
+    uint _fbo, _texture;
     int _size, _failedSize;
     Matrix4x4 _lightViewProjection;
     Vector3 _params;
@@ -100,8 +91,7 @@ public sealed unsafe partial class ShadowMap : IDisposable
     // The comparing sampler's settings are plain GL texture parameters, which Raylib does not pass on.
     const int GlTexture2D = 0x0DE1, GlMinFilter = 0x2801, GlMagFilter = 0x2800, GlNearest = 0x2600, GlLinear = 0x2601,
         GlWrapS = 0x2802, GlWrapT = 0x2803, GlClampToBorder = 0x812D, GlBorderColor = 0x1004,
-        GlCompareMode = 0x884C, GlCompareRefToTexture = 0x884E, GlCompareFunc = 0x884D, GlLequal = 0x0203,
-        GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlDepthBufferBit = 0x100;
+        GlCompareMode = 0x884C, GlCompareRefToTexture = 0x884E, GlCompareFunc = 0x884D, GlLequal = 0x0203;
 
     [LibraryImport("libGL.so.1")]
     private static partial void glBindTexture(int target, uint texture);
@@ -109,17 +99,14 @@ public sealed unsafe partial class ShadowMap : IDisposable
     [LibraryImport("libGL.so.1")]
     private static partial void glTexParameteri(int target, int name, int value);
 
-    // Raylib-cs passes no rectangle to Raylib's blit.
-    [LibraryImport("libGL.so.1")]
-    private static partial void glBlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int mask, int filter);
-
     [LibraryImport("libGL.so.1")]
     private static partial void glTexParameterfv(int target, int name, float* values);
 
     public ShadowMap()
     {
         _depth = Raylib.LoadShaderFromMemory(DepthVertex, DepthFragment);
-        _mvp = Raylib.GetShaderLocation(_depth, "mvp");
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _depth;
     }
 
     /// <summary>Whether the last frame drew a map (false: the light casts none, or the map could not be made).</summary>
@@ -133,68 +120,54 @@ public sealed unsafe partial class ShadowMap : IDisposable
         _ => 2048,
     };
 
-    /// <summary>Draws the map for this frame; leaves Raylib's viewport as it found it. Returns the lit shader
-    /// variant the frame needs: 0 no shadows, 1 hard, 2 soft.</summary>
+    /// <summary>Draws the map for this frame; leaves Raylib's matrices and viewport as it found them. Returns
+    /// the lit shader variant the frame needs: 0 no shadows, 1 hard, 2 soft.</summary>
     public int Render(GameEngine engine, SceneDrawList scene, GpuMeshes meshes, int screenWidth, int screenHeight)
     {
         var light = scene.Light;
         var camera = scene.Camera;
         Active = false;
         if (!light.Exists || light.Shadows == LightShadows.None || light.ShadowDistance <= 0 || !camera.Exists || !Ensure(SizeFor(light.ShadowResolution)))
-        {
-            _stillDrawn = false;
             return 0;
-        }
 
         float distance = MathF.Min(light.ShadowDistance, camera.Far);
         Vector3 dir = light.Direction.LengthSquared() > 0 ? Vector3.Normalize(light.Direction) : -Vector3.UnitY;
+        var forward = camera.Forward;
         // The area shadows are drawn in: from just behind the camera to the shadow distance ahead.
         float radius = distance * 0.6f;
-        var centre = camera.Position + camera.Forward * (distance * 0.4f);
-        // The still casters' map is kept while the camera stays near where it was drawn: the map lies in the
-        // world, so a few frames old it is still right, only its far edge (where shadows fade out) lags a
-        // little. What moves goes into a copy of it every frame.
-        bool redraw = !_stillDrawn || !_still.Unchanged(Casters(engine)) || dir != _stillDir || radius != _stillRadius
-            || Vector3.Distance(centre, _stillCentre) > radius * StaleReach;
-        if (redraw)
-        {
-            _stillCentre = centre;
-            _stillDir = dir;
-            _stillRadius = radius;
-            _lightViewProjection = LightMatrix(centre, dir, radius);
-        }
+        var centre = camera.Position + forward * (distance * 0.4f);
+        _lightViewProjection = LightMatrix(centre, dir, radius);
 
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(_fbo);
+        Rlgl.Viewport(0, 0, _size, _size);
+        Rlgl.ClearScreenBuffers();
+        // Saved and put back by hand: Raylib's matrix stack is shared between its modes.
+        var projection = Rlgl.GetMatrixProjection();
+        var modelView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(_lightViewProjection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         Rlgl.EnableDepthTest();
         Rlgl.DisableBackfaceCulling(); // a one-sided sign seen from behind by the sun still casts
-        Rlgl.EnableShader(_depth.Id);
-        _lastWorld = null;
-        if (redraw)
+
+        // Every shown caster near the shadowed area, in view or not: one just off screen still shades the deck.
+        float reach = radius * 1.5f;
+        var renderers = engine.Visibility.ShownRenderers;
+        for (int i = 0; i < renderers.Length; i++)
         {
-            _still.Clear();
-            _stillDrawn = true;
-            Rlgl.EnableFramebuffer(_stillFbo);
-            Rlgl.Viewport(0, 0, _size, _size);
-            Rlgl.ClearScreenBuffers();
-            DrawCasters(engine, meshes, moving: false);
+            if (renderers[i] is not MeshRenderer { castShadows: true } r || r.mesh is not { vertexCount: > 0 } mesh
+                || r.material is not { transparent: false }) continue;
+            var world = r.transform.localToWorldMatrix;
+            var box = mesh.bounds.Transformed(world);
+            if (Vector3.Distance(box.center, centre) > reach + box.extents.Length()) continue;
+            var glWorld = Matrix4x4.Transpose(world);
+            foreach (var part in meshes.Get(mesh)) Raylib.DrawMesh(part, _material, glWorld);
         }
-        _sampled = _stillTexture;
-        if (HasMoving(engine))
-        {
-            // The still part is copied in, not drawn again: a copy costs the software driver far less.
-            Rlgl.BindFramebuffer(GlReadFramebuffer, _stillFbo);
-            Rlgl.BindFramebuffer(GlDrawFramebuffer, _fbo);
-            glBlitFramebuffer(0, 0, _size, _size, 0, 0, _size, _size, GlDepthBufferBit, GlNearest);
-            Rlgl.EnableFramebuffer(_fbo);
-            Rlgl.Viewport(0, 0, _size, _size);
-            DrawCasters(engine, meshes, moving: true);
-            _sampled = _texture;
-        }
-        Rlgl.DisableVertexArray();
-        Rlgl.DisableShader();
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(modelView);
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, screenWidth, screenHeight);
         Rlgl.DisableDepthTest();
@@ -208,39 +181,6 @@ public sealed unsafe partial class ShadowMap : IDisposable
         return soft ? 2 : 1;
     }
 
-    /// <summary>Whether any caster near the map is not in the still map (it moves, or came into view since).</summary>
-    bool HasMoving(GameEngine engine)
-    {
-        foreach (var (r, _) in Casters(engine))
-            if (!_still.Holds(r)) return true;
-        return false;
-    }
-
-    /// <summary>Draws the still casters (remembering where) or the others, straight from their vertex arrays
-    /// with the depth shader bound once: Raylib's own mesh drawing binds and unbinds shader and texture around
-    /// every draw, and the software driver then sets its whole pipeline up again for the next one.</summary>
-    void DrawCasters(GameEngine engine, GpuMeshes meshes, bool moving)
-    {
-        foreach (var (r, world) in Casters(engine))
-        {
-            if (moving ? _still.Holds(r) : _still.Moves(r)) continue;
-            if (!moving) _still.Add(r, world);
-            // The course's merged pieces share one world matrix; the driver revalidates after every uniform call.
-            if (_lastWorld != world)
-            {
-                Rlgl.SetUniformMatrix(_mvp, Matrix4x4.Transpose(world * _lightViewProjection));
-                _lastWorld = world;
-            }
-            foreach (var part in meshes.Get(r.mesh!))
-            {
-                Rlgl.EnableVertexArray(part.VaoId);
-                Rlgl.DrawVertexArrayElements(0, part.TriangleCount * 3, null);
-            }
-        }
-    }
-
-    ShadowCasters Casters(GameEngine engine) => new(engine.Visibility.ShownRenderers, _stillCentre, _stillRadius * 1.5f);
-
     /// <summary>Binds the map for the scene pass drawn with <paramref name="lit"/>, the variant <see cref="Render"/> asked for.</summary>
     public void Bind(Shader lit)
     {
@@ -252,7 +192,7 @@ public sealed unsafe partial class ShadowMap : IDisposable
             _locations[lit.Id] = _at;
         }
         Rlgl.ActiveTextureSlot(TextureSlot);
-        Rlgl.EnableTexture(_sampled);
+        Rlgl.EnableTexture(_texture);
         Rlgl.ActiveTextureSlot(0);
         Raylib.SetShaderValue(lit, _at.Map, TextureSlot, ShaderUniformDataType.Int);
         Raylib.SetShaderValueMatrix(lit, _at.LightVP, Matrix4x4.Transpose(_lightViewProjection));
@@ -271,16 +211,17 @@ public sealed unsafe partial class ShadowMap : IDisposable
     }
 
     /// <summary>The map compares in the sampler; beyond its edges it reads as far away, so all is lit there.</summary>
-    static void SetCompare(uint texture)
+    void SetCompare()
     {
         float* far = stackalloc float[] { 1f, 1f, 1f, 1f };
-        glBindTexture(GlTexture2D, texture);
+        glBindTexture(GlTexture2D, _texture);
         glTexParameteri(GlTexture2D, GlCompareMode, GlCompareRefToTexture);
         glTexParameteri(GlTexture2D, GlCompareFunc, GlLequal);
         glTexParameteri(GlTexture2D, GlWrapS, GlClampToBorder);
         glTexParameteri(GlTexture2D, GlWrapT, GlClampToBorder);
         glTexParameterfv(GlTexture2D, GlBorderColor, far);
         glBindTexture(GlTexture2D, 0);
+        SetFilter(false);
     }
 
     /// <summary>Linear: the sampler blends the comparisons of the four nearest texels (soft edges); nearest: one (hard).</summary>
@@ -288,12 +229,9 @@ public sealed unsafe partial class ShadowMap : IDisposable
     {
         _linear = linear;
         int filter = linear ? GlLinear : GlNearest;
-        foreach (uint texture in stackalloc[] { _stillTexture, _texture })
-        {
-            glBindTexture(GlTexture2D, texture);
-            glTexParameteri(GlTexture2D, GlMinFilter, filter);
-            glTexParameteri(GlTexture2D, GlMagFilter, filter);
-        }
+        glBindTexture(GlTexture2D, _texture);
+        glTexParameteri(GlTexture2D, GlMinFilter, filter);
+        glTexParameteri(GlTexture2D, GlMagFilter, filter);
         glBindTexture(GlTexture2D, 0);
     }
 
@@ -318,14 +256,17 @@ public sealed unsafe partial class ShadowMap : IDisposable
         return view * shift * ortho;
     }
 
-    /// <summary>Makes (or remakes at a new size) the two depth targets; false when the driver cannot.</summary>
+    /// <summary>Makes (or remakes at a new size) the depth target; false when the driver cannot.</summary>
     bool Ensure(int size)
     {
         if (size == _size && _fbo != 0) return true;
         if (size == _failedSize) return false;
         Release();
         if (_depth.Id == 0 || !Raylib.IsShaderValid(_depth)) return false;
-        if (!MakeTarget(size, out _stillFbo, out _stillTexture) || !MakeTarget(size, out _fbo, out _texture))
+        _fbo = Rlgl.LoadFramebuffer();
+        _texture = Rlgl.LoadTextureDepth(size, size, false);
+        Rlgl.FramebufferAttach(_fbo, _texture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        if (_fbo == 0 || _texture == 0 || !Rlgl.FramebufferComplete(_fbo))
         {
             GameLog.Warning("the shadow map (" + size + "x" + size + ") cannot be made: the scene is drawn without shadows");
             Release();
@@ -333,34 +274,24 @@ public sealed unsafe partial class ShadowMap : IDisposable
             return false;
         }
         _size = size;
-        SetFilter(false);
-        return true;
-    }
-
-    static bool MakeTarget(int size, out uint fbo, out uint texture)
-    {
-        fbo = Rlgl.LoadFramebuffer();
-        texture = Rlgl.LoadTextureDepth(size, size, false);
-        Rlgl.FramebufferAttach(fbo, texture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        if (fbo == 0 || texture == 0 || !Rlgl.FramebufferComplete(fbo)) return false;
-        SetCompare(texture);
+        SetCompare();
         return true;
     }
 
     void Release()
     {
-        foreach (uint texture in stackalloc[] { _stillTexture, _texture })
-            if (texture != 0) Rlgl.UnloadTexture(texture);
-        foreach (uint fbo in stackalloc[] { _stillFbo, _fbo })
-            if (fbo != 0) Rlgl.UnloadFramebuffer(fbo);
-        _stillTexture = _texture = _stillFbo = _fbo = _sampled = 0;
+        if (_texture != 0) Rlgl.UnloadTexture(_texture);
+        if (_fbo != 0) Rlgl.UnloadFramebuffer(_fbo);
+        _texture = 0;
+        _fbo = 0;
         _size = 0;
-        _stillDrawn = false;
     }
 
     public void Dispose()
     {
         Release();
         Raylib.UnloadShader(_depth);
+        // The default material's texture belongs to Raylib; only its map array is ours.
+        Raylib.MemFree(_material.Maps);
     }
 }
