@@ -33,17 +33,7 @@ public sealed class CourseMarginsBench : IBenchmark
 
     static (int? Left, int Countdown) Drive(int level, bool keyboard, float step, int fps)
     {
-        GameStatics.ResetAll();
-        PrefStore.UseMemory();
-        GameLog.EchoToConsole = false;
-        LevelScene.Autopilot = !keyboard;
-        var engine = new GameEngine();
-        GameScenes.Register(engine);
-        UIManager.CurrentSelectedLevel = level;
-        UIManager.CurrentSelectedWeapon = 0;
-        engine.Scenes.LoadNow(GameScenes.LevelIndex);
-        var host = new HeadlessHost(engine, 1f / fps);
-        host.Step();
+        var (engine, host) = LevelFrames.OpenLevel(level, 0, 1f / fps, autopilot: !keyboard);
         engine.Clock.FixedDeltaTime = step;
         int countdown = MissionController.max!.missionValue;
         int? left;

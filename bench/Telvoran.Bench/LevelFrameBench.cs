@@ -73,6 +73,26 @@ public sealed record FrameSamples(List<double> Micros, int[] Bytes)
 
 public static class LevelFrames
 {
+    /// <summary>
+    /// A fresh headless game with level <paramref name="level"/> (0-based) open on <paramref name="vehicle"/>,
+    /// an in-memory store and a quiet log, one frame of <paramref name="frameTime"/> stepped.
+    /// </summary>
+    public static (GameEngine Engine, HeadlessHost Host) OpenLevel(int level, int vehicle = 0, float frameTime = 1f / 60f, bool autopilot = false)
+    {
+        GameStatics.ResetAll();
+        PrefStore.UseMemory();
+        GameLog.EchoToConsole = false;
+        LevelScene.Autopilot = autopilot;
+        var engine = new GameEngine();
+        GameScenes.Register(engine);
+        UIManager.CurrentSelectedLevel = level;
+        UIManager.CurrentSelectedWeapon = vehicle;
+        engine.Scenes.LoadNow(GameScenes.LevelIndex);
+        var host = new HeadlessHost(engine, frameTime);
+        host.Step();
+        return (engine, host);
+    }
+
     // What the window host does each frame besides drawing: the frame, then both draw lists.
     public static void Frame(GameEngine engine, HeadlessHost host, SceneDrawList draw)
     {

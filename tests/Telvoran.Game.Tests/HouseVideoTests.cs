@@ -219,6 +219,44 @@ public sealed class HouseVideoTests
         Assert.False(extra.myButton!.interactable);
     }
 
+    [Theory]
+    [InlineData("back key")]
+    [InlineData("Closebutton")]
+    [InlineData("hiddenNo")]
+    public void The_exit_dialog_gives_the_video_back_to_the_screen_it_took_it_from(string closedBy)
+    {
+        using var f = Game(Db(Record(Red, "app.one"), "{}"));
+        f.StepUntil(() => Kro_VideoAd_qx.VideoAdData_Current != null);
+        var screen = Frame();
+        Kro_VideoAd_qx.showVideoAdHere(screen);
+        f.StepUntil(() => Showing(screen, VideoClips.Red));
+
+        var exit = ExitPopUp.instance!;
+        Back(f);
+        f.StepUntil(() => Showing(exit.foundVideoImage!, VideoClips.Red));
+        Assert.True(Hidden(screen));
+
+        if (closedBy == "back key") Back(f);
+        else
+        {
+            f.StepFor(1.1); // the X comes after a second
+            Assert.True(f.Engine.UI.Click(closedBy));
+            f.Host.Step();
+        }
+        Assert.False(exit.isNativeExtiOpened);
+        f.StepUntil(() => Showing(screen, VideoClips.Red));
+        Assert.Same(screen, Kro_VideoAd_qx.foundVideoImage);
+        Assert.True(Player.isPlaying);
+    }
+
+    static void Back(ServicesFixture f)
+    {
+        f.Engine.Input.SetKey(KeyCode.Escape, true);
+        f.Host.Step();
+        f.Engine.Input.SetKey(KeyCode.Escape, false);
+        f.Host.Step();
+    }
+
     [Fact]
     public void A_video_served_over_http_on_loopback_plays_after_a_failed_download_of_the_first_address()
     {

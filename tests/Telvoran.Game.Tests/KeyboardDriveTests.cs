@@ -15,6 +15,9 @@ public class KeyboardDriveTests
             for (int level = 0; level < 3; level++) yield return new object[] { level, 0, step, fps };
             for (int vehicle = 1; vehicle < VehicleCatalog.Count; vehicle++) yield return new object[] { 0, vehicle, step, fps };
         }
+        // The light bike at the high preset's step, on the later courses: it used to spin when braked in a
+        // bend, lock its tyres before a kicker, and the driver steered it in the air.
+        for (int level = 1; level < LevelLoader.LevelCount; level++) yield return new object[] { level, 4, 0.02f, 60 };
     }
 
     [Theory]

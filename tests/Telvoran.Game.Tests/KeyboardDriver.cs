@@ -23,7 +23,7 @@ public sealed class KeyboardDriver
     readonly IReadOnlyList<PathPoint> _road;
     readonly Queue<(double Time, Vector3 Position, Vector3 Forward)> _seen = new();
     (double Time, Vector3 Position, Vector3 Forward)? _now;
-    float _seenSpeed, _seenYawRate;
+    float _seenSpeed, _seenYawRate, _seenTravelHeading;
     bool _tappedLast;
     double _stuckSince = double.NaN, _backingUntil = double.NegativeInfinity;
     readonly Queue<(double Time, Vector3 Position, Vector3 Forward)> _glimpse = new();
@@ -62,6 +62,8 @@ public sealed class KeyboardDriver
             _seenSpeed = Vector3.Dot(last.Position - first.Position, last.Forward) / span;
             _seenYawRate = (Heading(last.Forward) - Heading(first.Forward) + 3f * MathF.PI) % (2f * MathF.PI) - MathF.PI;
             _seenYawRate /= span;
+            var moved = last.Position - first.Position;
+            if (moved.X * moved.X + moved.Z * moved.Z > 0.01f) _seenTravelHeading = MathF.Atan2(moved.X, moved.Z);
         }
     }
 
@@ -114,6 +116,9 @@ public sealed class KeyboardDriver
         // Steering: turn towards a point on the road about a second ahead, keys pressed while the turn
         // wanted is more than a small correction.
         float look = MathF.Max(8f, MathF.Abs(speed) * 1.1f);
+        // Running up to a kicker a player looks across the gap at the landing: a line aimed at the road just
+        // past the lip leaves it at an angle that carries the car off the side over a long flight.
+        if (LandingAhead(DistanceAlong, MathF.Max(10f, speed * 1.5f)) is { } landing) look = MathF.Max(look, landing - DistanceAlong);
         var aim = PointAt(DistanceAlong + look) - position;
         var left = new Vector3(forward.Z, 0, -forward.X);
         float ahead = Vector3.Dot(aim, forward), across = Vector3.Dot(aim, left);
@@ -126,7 +131,16 @@ public sealed class KeyboardDriver
         float threshold = flying ? 0.6f : linedUp ? 0.4f : 0.22f;
         // A middling turn is steered in taps, one tenth on and one off; only a big one holds the key down.
         var steerKey = steer > threshold ? KeyCode.LeftArrow : steer < -threshold ? KeyCode.RightArrow : KeyCode.None;
-        if (steerKey != KeyCode.None && (MathF.Abs(steer) > 0.7f || !_tappedLast)) keys.Add(steerKey);
+        if (InFlight(now.Position.Y))
+        {
+            // Over a gap the keys only turn the car about itself, not its path: a player keeps the nose along
+            // the flight so it lands straight, instead of steering at the road and landing sideways.
+            // The nose keeps turning long after a key is let go: judge where it will point half a second on.
+            float off = Wrap(heading + _seenYawRate * (float)TapSeconds * 5f - _seenTravelHeading);
+            steerKey = off > AirStraightRadians ? KeyCode.RightArrow : off < -AirStraightRadians ? KeyCode.LeftArrow : KeyCode.None;
+            if (steerKey != KeyCode.None) keys.Add(steerKey);
+        }
+        else if (steerKey != KeyCode.None && (MathF.Abs(steer) > 0.7f || !_tappedLast)) keys.Add(steerKey);
         _tappedLast = keys.Contains(steerKey);
 
         // Speed: what the road ahead allows within braking distance; full throttle below it, coast near it,
@@ -134,8 +148,10 @@ public sealed class KeyboardDriver
         float allowed = AllowedSpeed(DistanceAlong, MathF.Max(0f, speed));
         SeenSpeed = speed;
         AllowedSpeedSeen = allowed;
-        if (flying || speed < allowed - 0.5f) keys.Add(KeyCode.UpArrow);
-        else if (speed > allowed + 2f) keys.Add(KeyCode.DownArrow);
+        // On the kicker the throttle holds the speed the jump is built for, not more: a quick car flat out
+        // flies past the landing. It never brakes there.
+        if (flying ? speed < allowed + 1f : speed < allowed - 0.5f) keys.Add(KeyCode.UpArrow);
+        else if (!flying && speed > allowed + 2f) keys.Add(KeyCode.DownArrow);
 
         // Nose against a wall and going nowhere: back off with the wheels the other way, then go again.
         if (MathF.Abs(speed) < 0.7f && keys.Contains(KeyCode.UpArrow))
@@ -177,6 +193,26 @@ public sealed class KeyboardDriver
 
     static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
 
+    // How far the nose may point off the flight before a player in the air straightens it.
+    const float AirStraightRadians = 3f * MathF.PI / 180f;
+
+    /// <summary>
+    /// Over a gap, or still well above the landing slope beyond it: a car that left the lip fast lands
+    /// further down than where the far side begins.
+    /// </summary>
+    bool InFlight(float height)
+    {
+        var (a, b) = (_road[_segment], _road[_segment + 1]);
+        if (a.Jump && DistanceAlong < b.Distance) return true;
+        float u = b.Distance > a.Distance ? Math.Clamp((DistanceAlong - a.Distance) / (b.Distance - a.Distance), 0f, 1f) : 0f;
+        return height > MathUtil.Lerp(a.Centre.Y, b.Centre.Y, u) + AirborneAbove;
+    }
+
+    // How high above the road a car must be for the eye to see it flying, past bumps and banks (m).
+    const float AirborneAbove = 1.5f;
+
+    static float Wrap(float radians) => (radians + 3f * MathF.PI) % (2f * MathF.PI) - MathF.PI;
+
     static float Heading(Vector3 forward) => MathF.Atan2(forward.X, forward.Z);
 
     Vector3 PointAt(float s)
@@ -212,6 +248,18 @@ public sealed class KeyboardDriver
         float cross = MathF.Abs((b.X - a.X) * (c.Z - a.Z) - (b.Z - a.Z) * (c.X - a.X));
         if (cross < 1e-4f) return 1e4f;
         return Vector3.Distance(a, b) * Vector3.Distance(b, c) * Vector3.Distance(a, c) / (2f * cross);
+    }
+
+    /// <summary>Where the far side of a gap whose lip lies within <paramref name="range"/> ahead begins.</summary>
+    float? LandingAhead(float s, float range)
+    {
+        for (int j = _segment; j + 1 < _road.Count && _road[j].Distance - s <= range; j++)
+        {
+            // The line still swerves round something on the run-up: follow it first.
+            if (Vector3.DistanceSquared(_road[j].Position, _road[j].Centre) > 0.25f) return null;
+            if (_road[j].Jump && _road[j].Distance >= s) return _road[j + 1].Distance;
+        }
+        return null;
     }
 
     bool JumpWithin(float s, float range)

@@ -38,6 +38,27 @@ public class LevelObjectTests
         Assert.Contains("sign " + word, textures);
     }
 
+    [Theory]
+    [InlineData("Banner")]
+    [InlineData("FinishLine")]
+    public void The_finish_gates_chequers_are_square_on_every_face(string part)
+    {
+        using var f = new GameFixture().OpenLevel(0);
+        f.Host.Step(2);
+        var mesh = GameObject.Find("FinishGate")!.GetComponentsInChildren<MeshRenderer>().Single(r => r.gameObject.name == part).mesh!;
+        var v = mesh.vertices;
+        var uv = mesh.uv;
+        var tri = mesh.triangles;
+        for (int i = 0; i < tri.Length; i += 3)
+        {
+            // Texture units per metre along the triangle's two edges: equal on a face whose cells are square.
+            int a = tri[i], b = tri[i + 1], c = tri[i + 2];
+            float ab = Vector2.Distance(uv[a], uv[b]) / Vector3.Distance(v[a], v[b]);
+            float ac = Vector2.Distance(uv[a], uv[c]) / Vector3.Distance(v[a], v[c]);
+            Assert.True(MathF.Abs(ab - ac) <= 0.01f * MathF.Max(ab, ac), $"{part}: {ab:0.###} and {ac:0.###} texture units a metre");
+        }
+    }
+
     static (GameEngine, HeadlessHost) Run()
     {
         GameStatics.ResetAll();

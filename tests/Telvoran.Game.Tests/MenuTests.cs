@@ -25,7 +25,7 @@ public class MenuTests
         {
             Assert.Equal(i < open, Interactable(levels[i]));
             Assert.Equal(i >= open, Locked(levels[i]));
-            Assert.Equal(i < open ? 1f : 0.35f, levels[i].GetComponent<Image>()!.color.a, 2);
+            Assert.Equal(i < open ? UiKit.Calm : UiKit.LockedLevel, levels[i].GetComponent<Image>()!.color);
         }
         Assert.Equal(stored ?? 1, PrefStore.GetInt("TotalUnlockedLevels"));
     }

@@ -244,6 +244,21 @@ public class ShowThroughTests
         return found;
     }
 
+    [Fact]
+    public void Every_level_card_hides_the_showroom_behind_it_and_a_locked_one_still_looks_locked()
+    {
+        using var f = new GameFixture();
+        f.OpenMenu();
+        f.Click("Play");
+        f.Host.Run(1.0);
+        var cards = f.Engine.UI.GetDrawList().Items.ToArray()
+            .Where(i => i.Kind == UiDrawKind.Rect && i.Source?.name.StartsWith("OnLevelSelection_Click ", StringComparison.Ordinal) == true)
+            .ToList();
+        Assert.Equal(10, cards.Count);
+        Assert.All(cards, c => Assert.Equal(1f, c.Color.a));
+        Assert.NotEqual(cards[0].Color, cards[1].Color); // level 1 open, level 2 locked
+    }
+
     [Theory]
     [InlineData("pause page over the level")]
     [InlineData("settings over the menu")]

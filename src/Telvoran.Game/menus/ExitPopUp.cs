@@ -39,6 +39,9 @@ public sealed class ExitPopUp : Component
     public GameObject? Closebutton;
     public bool expectedFocus = true;
 
+    // The screen frame the dialog took the shared house video from; it gets it back when the dialog closes.
+    KroVideoAdButton? _videoFrameBefore;
+
     protected override void Awake() => instance = this;
 
     protected override void Update()
@@ -51,15 +54,14 @@ public sealed class ExitPopUp : Component
     void CloseByBackKey()
     {
         CancelInvoke(nameof(hideCloseDelay));
-        Kro_VideoAd_qx.hide();
-        ExitInNoNet?.SetActive(false);
-        isNativeExtiOpened = false;
+        Close();
         AdController.HideIronSourceBanner();
     }
 
     void Open()
     {
         ExitInNoNet?.SetActive(true);
+        _videoFrameBefore = Kro_VideoAd_qx.foundVideoImage == foundVideoImage ? null : Kro_VideoAd_qx.foundVideoImage;
         Kro_VideoAd_qx.showVideoAdHere(foundVideoImage);
         if (AdController.instance.Exists()) AdController.instance.showBannerAnyway();
         if (Firebase_Manager_qx.onExitpageShownAd && AdManager.instance.Exists()) AdManager.instance.ShowAd();
@@ -160,8 +162,15 @@ public sealed class ExitPopUp : Component
 
     void Close()
     {
+        // A screen that Yes opened (the failed page) may have taken the video already: leave it there.
+        bool videoStillHere = Kro_VideoAd_qx.foundVideoImage == foundVideoImage;
+        if (videoStillHere) Kro_VideoAd_qx.hide();
         ExitInNoNet?.SetActive(false);
         isNativeExtiOpened = false;
+        // Otherwise the screen under the dialog keeps an empty frame until it opens again.
+        var before = _videoFrameBefore;
+        _videoFrameBefore = null;
+        if (videoStillHere && before.Exists() && before.gameObject.activeInHierarchy) Kro_VideoAd_qx.showVideoAdHere(before);
     }
 
     public static void setExpectedFocus()

@@ -119,7 +119,7 @@ public partial class UIManager : Component
     {
         if (levelButton == null) return;
         var image = levelButton.GetComponent<Image>();
-        if (image != null) image.color = image.color with { a = 1f };
+        if (image != null) image.color = UiKit.Calm;
         if (levelButton.transform.childCount > 5)
         {
             var lockImage = levelButton.transform.GetChild(5).gameObject.GetComponent<Image>();

@@ -131,7 +131,8 @@ public static class MenuScene
             var b = UiKit.Button(panel.transform, "OnLevelSelection_Click " + i, "", UiKit.Calm, () => ui.OnLevelSelection_Click(level))
                 .At(UiKit.Center, 200, 180, -440 + col * 220, 60 - row * 200);
             var img = b.GetComponent<Image>()!;
-            img.color = UiKit.Calm.WithAlpha(0.35f); // the locked look; unlocking restores the alpha
+            img.color = UiKit.LockedLevel; // unlocking gives it the open colour
+            b.colors = b.colors with { disabledColor = Color.white }; // the locked colour is the whole locked look
             var info = i < catalog.Count ? catalog[i] : null;
             UiKit.Label(b.transform, "Number", (i + 1).ToString(CultureInfo.InvariantCulture), 54, Color.white).At(UiKit.Center, 200, 70, 0, 30);
             UiKit.Label(b.transform, "Caption", "LEVEL", 18, UiKit.Muted, TextAnchor.MiddleLeft).At(UiKit.TopLeft, 90, 26, 14, -8);

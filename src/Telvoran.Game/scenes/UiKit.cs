@@ -18,6 +18,8 @@ public static class UiKit
     public static readonly Color TextColor = Color.white;
     public static readonly Color Muted = new(0.75f, 0.80f, 0.88f, 1f);
     public static readonly Color Locked = new(0.35f, 0.38f, 0.45f, 0.55f);
+    // A third of Calm over the panel colour, opaque, so the showroom does not show through a locked level card.
+    public static readonly Color LockedLevel = new(0.08f, 0.24f, 0.40f, 1f);
 
     public static readonly Vector2 TopLeft = new(0, 1), Top = new(0.5f, 1), TopRight = new(1, 1);
     public static readonly Vector2 Left = new(0, 0.5f), Center = new(0.5f, 0.5f), Right = new(1, 0.5f);

@@ -41,6 +41,8 @@ public sealed class PlayerScores : Component
     {
         if (!Named(playerName, "written")) return;
         string name = playerName;
+        // A look-up may have put another player's score on the screen: show the one that is written.
+        Show(playerScore.ToString());
         Status("Sending the score of " + name + "...");
         OnlineServices.Database.Put([recordsNode, playerName], new User(), reply =>
         {

@@ -29,6 +29,13 @@ public static class VehicleFactory
             vehicle.uprightStrength = 14f;
             // Its wheels sit close together: without help it rocks over under quick keyboard steering.
             vehicle.holdUpright = true;
+            // On its short wheelbase, braking forces acting low pitch it onto its front wheels and the rear
+            // lets go sideways: a tap of the brake in a bend would spin it. Acting near the centre of mass
+            // they slow it as hard without the dive.
+            vehicle.tyreForceLift = 0.9f;
+            // The kit's brake is sized for a car of 1.2 t; on a bike a third that weight it locks the tyres at
+            // 2 g, so a tap before a kicker leaves it too slow to clear the gap. The same deceleration as that car.
+            vehicle.brakeForce *= entry.Mass / 1200f;
         }
         if (entry.Body is VehicleBody.Rally or VehicleBody.Truck or VehicleBody.Hyper) vehicle.driveType = Telvoran.Engine.DriveType.AllWheels;
 

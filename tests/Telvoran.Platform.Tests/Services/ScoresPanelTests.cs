@@ -76,6 +76,29 @@ public sealed class ScoresPanelTests : IDisposable
     }
 
     [Fact]
+    public void A_submit_after_looking_up_another_player_shows_the_score_it_writes()
+    {
+        Open("embedded");
+        PlayerScores.playerScore = 77;
+        TypeName("Bob");
+        Click("OnSubmit");
+        StepUntil(() => Status == "Saved for Bob.");
+
+        PlayerScores.playerScore = 12;
+        Click("OnGetScore");
+        StepUntil(() => Status == "Score of Bob.");
+        Assert.Equal("Score: 77", Score);
+
+        TypeName("Mia");
+        Click("OnSubmit");
+        StepUntil(() => Status == "Saved for Mia.");
+        Assert.Equal("Score: 12", Score);
+        Click("OnGetScore");
+        StepUntil(() => Status == "Score of Mia.");
+        Assert.Equal("Score: 12", Score);
+    }
+
+    [Fact]
     public void An_empty_name_sends_nothing_and_says_so()
     {
         Open("embedded");

@@ -212,13 +212,13 @@ public static class CourseSceneBuilder
     }
 
     /// <summary>A box whose texture repeats every four metres instead of stretching over the piece.</summary>
-    static Mesh TiledBox(Vector3 size)
+    /// <summary>A box whose texture repeats every <paramref name="tile"/> metres on each face, so it keeps its proportions.</summary>
+    static Mesh TiledBox(Vector3 size, float tile = 4f)
     {
         var mesh = Mesh.Box(size);
         var v = mesh.vertices;
         var n = mesh.normals;
         var uv = mesh.uv;
-        const float tile = 4f;
         for (int i = 0; i < v.Length; i++)
         {
             var a = Vector3.Abs(n[i]);
@@ -314,12 +314,13 @@ public static class CourseSceneBuilder
         var gate = Gantry(parent, "FinishGate", t, 8f);
         var banner = new GameObject("Banner", gate.transform);
         banner.transform.localPosition = new Vector3(0, 8f, 0);
-        MeshRenderer.AddTo(banner, Mesh.Box(new Vector3(t.Size.X + 1.6f, 1.8f, 0.4f)), Materials.Gate);
+        // Square chequers: the 8-cell texture every 3.6 m gives the 1.8 m banner four rows of 0.45 m.
+        MeshRenderer.AddTo(banner, TiledBox(new Vector3(t.Size.X + 1.6f, 1.8f, 0.4f), 3.6f), Materials.Gate);
         // Thicker than the chequered banner, so the word stands out of it on both faces.
         Board(gate.transform, "FINISH", Color.FromHex(0xD32F2F), 8f, new Vector3(MathF.Min(t.Size.X * 0.5f, 6.4f), 1.6f, 0.6f));
         var line = new GameObject("FinishLine", gate.transform);
         line.transform.localPosition = new Vector3(0, -t.Size.Y / 2 + 0.06f, 0);
-        MeshRenderer.AddTo(line, Mesh.Box(new Vector3(t.Size.X, 0.04f, 1.6f)), Materials.Gate);
+        MeshRenderer.AddTo(line, TiledBox(new Vector3(t.Size.X, 0.04f, 1.6f), 3.2f), Materials.Gate);
     }
 
     static GameObject Gantry(Transform parent, string name, TriggerVolume t, float height)
