@@ -18,8 +18,9 @@ public class LoadCollectorTests
         int scene = engine.Scenes.Register(new SceneDefinition("empty", () => { }));
         var collector = new LoadCollector(engine.Scenes, () => _heap, () => _heap = Live);
 
-        // The start-up counts as a load, but its first frame is not held up: its garbage goes after it.
-        LeaveGarbage(2 * LoadCollector.MinimumGarbage);
+        // The start-up counts as a load, but a start on its first screen is not held up: its garbage goes after
+        // the first frame.
+        LeaveGarbage(LoadCollector.MinimumGarbage);
         collector.BeforeFrame();
         Assert.Equal(0, collector.Collections);
         collector.BeforeFrame();
@@ -51,5 +52,21 @@ public class LoadCollectorTests
         LeaveGarbage(2 * LoadCollector.MinimumGarbage);
         collector.BeforeFrame(); // the load is two frames old: play has begun
         Assert.Equal(3, collector.Collections);
+    }
+
+    [Fact]
+    public void A_start_straight_into_a_level_collects_before_its_first_frame()
+    {
+        var engine = new GameEngine();
+        var collector = new LoadCollector(engine.Scenes, () => _heap, () => _heap = Live);
+
+        LeaveGarbage(2 * LoadCollector.LargeStartUp);
+        collector.BeforeFrame();
+        Assert.Equal(1, collector.Collections);
+        // The first frame's uploads and starts leave little: no second pause after it.
+        LeaveGarbage(LoadCollector.MinimumGarbage / 2);
+        collector.BeforeFrame();
+        collector.BeforeFrame();
+        Assert.Equal(1, collector.Collections);
     }
 }

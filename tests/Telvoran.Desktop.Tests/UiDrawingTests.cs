@@ -6,8 +6,9 @@ using Xunit.Abstractions;
 namespace Telvoran.Desktop.Tests;
 
 /// <summary>
-/// The UI's cheaper ways of drawing must give raylib's own picture, in a hidden window: text on glyph quads
-/// trimmed of the atlas padding (shadows over other glyphs and text scaled from the next atlas size included),
+/// The UI's cheaper ways of drawing must give raylib's own picture, in a hidden window: text from the packed
+/// one-channel atlases on glyph quads trimmed of the atlas padding, against raylib's own font load and text
+/// drawing (shadows over other glyphs, tints and text scaled from the next atlas size included),
 /// and large plain boxes through the shader without a texture read.
 /// </summary>
 public sealed unsafe class UiDrawingTests
@@ -34,7 +35,7 @@ public sealed unsafe class UiDrawingTests
     });
 
     [WindowFact]
-    public void Trimmed_glyph_quads_draw_the_same_text_as_raylib()
+    public void Our_atlases_and_glyph_quads_draw_the_same_text_as_raylib()
     {
         _ = Window.Value;
         var fonts = FontCache.FromContent();
@@ -47,27 +48,34 @@ public sealed unsafe class UiDrawingTests
                 ("0:59 TIME", 46, true),          // drawn from the 48 atlas, scaled down
                 ("Level Completed! é…✓", 26, false),
                 ("KM/H", 12.5f, false),
+                ("TELVORAN", 84, true),           // the title, from the largest atlas the game uses
+                ("Best 0:41\nCoins 120 €", 20, false), // more than one line goes through raylib's own drawing
             ];
             foreach (var (text, size, bold) in cases)
             {
                 var font = fonts.Pick(size, bold);
+                string file = bold ? "DejaVuSans-Bold.ttf" : "DejaVuSans.ttf";
+                var whole = Raylib.LoadFontEx(Path.Combine(AppContext.BaseDirectory, "content", "fonts", file), font.BaseSize,
+                    FontCache.Codepoints, FontCache.Codepoints.Length);
+                Raylib.SetTextureFilter(whole.Texture, TextureFilter.Bilinear);
                 var raylib = Draw(target, () =>
                 {
                     fixed (byte* p = System.Text.Encoding.UTF8.GetBytes(text + "\0"))
                     {
-                        Raylib.DrawTextEx(font, (sbyte*)p, new Vector2(12, 22), size, 0f, Raylib_cs.Color.Black);
-                        Raylib.DrawTextEx(font, (sbyte*)p, new Vector2(10, 20), size, 0f, new Raylib_cs.Color(255, 200, 0, 230));
+                        Raylib.DrawTextEx(whole, (sbyte*)p, new Vector2(12, 22), size, 0f, Raylib_cs.Color.Black);
+                        Raylib.DrawTextEx(whole, (sbyte*)p, new Vector2(10, 20), size, 0f, new Raylib_cs.Color(255, 200, 0, 230));
                     }
                 });
-                var trimmed = Draw(target, () =>
+                Raylib.UnloadFont(whole);
+                var ours = Draw(target, () =>
                 {
-                    FontCache.DrawLine(font, text, new Vector2(12, 22), size, Raylib_cs.Color.Black);
-                    FontCache.DrawLine(font, text, new Vector2(10, 20), size, new Raylib_cs.Color(255, 200, 0, 230));
+                    fonts.Draw(text, new Vector2(12, 22), size, Raylib_cs.Color.Black, bold);
+                    fonts.Draw(text, new Vector2(10, 20), size, new Raylib_cs.Color(255, 200, 0, 230), bold);
                 });
                 int differing = 0, worst = 0, inked = 0;
                 for (int i = 0; i < raylib.Length; i++)
                 {
-                    int d = Math.Abs(raylib[i] - trimmed[i]);
+                    int d = Math.Abs(raylib[i] - ours[i]);
                     if (d > 0) differing++;
                     worst = Math.Max(worst, d);
                     if (raylib[i] != 255 && i % 4 == 0) inked++;
@@ -122,6 +130,28 @@ public sealed unsafe class UiDrawingTests
                 Raylib.DrawRectangle(x, 0, 1, 32, new Raylib_cs.Color((byte)x, (byte)(255 - x), (byte)(x * 7), (byte)255));
                 Raylib.DrawRectangle(x, 32, 1, 32, new Raylib_cs.Color((byte)(x * 3), (byte)x, (byte)(255 - x), (byte)255));
             }
+        }
+    }
+
+    [WindowFact]
+    public void Sizes_prepared_and_let_go_undrawn_are_still_drawn_when_asked_for_later()
+    {
+        _ = Window.Value;
+        var fonts = FontCache.FromContent();
+        try
+        {
+            fonts.Prepare([(24, true), (96, true)]);
+            var drawn = fonts.Pick(24, true);
+            fonts.ForgetUndrawn();
+            Assert.Equal(drawn.Texture.Id, fonts.Pick(24, true).Texture.Id); // what was drawn stays as it is
+            var later = fonts.Pick(96, true);
+            Assert.True(Raylib.IsFontValid(later));
+            Assert.Equal(96, later.BaseSize);
+            Assert.NotEqual(Raylib.GetFontDefault().Texture.Id, later.Texture.Id);
+        }
+        finally
+        {
+            fonts.Dispose(); // nothing freed twice
         }
     }
 

@@ -28,4 +28,25 @@ public class InputAxisTests
         host.Run(seconds);
         Assert.Equal(expected, engine.Input.Axis("Horizontal"), 0.02f);
     }
+
+    [Theory]
+    // Reverse pressed over a held throttle wins; let go, the throttle is back.
+    [InlineData(KeyCode.UpArrow, KeyCode.DownArrow, "Vertical")]
+    [InlineData(KeyCode.S, KeyCode.W, "Vertical")]
+    [InlineData(KeyCode.LeftArrow, KeyCode.D, "Horizontal")]
+    public void Of_two_opposing_keys_held_the_one_pressed_last_drives_the_axis(KeyCode first, KeyCode second, string axis)
+    {
+        var engine = new GameEngine();
+        var host = new HeadlessHost(engine, 1f / 60f);
+        engine.Input.SetKey(first, true);
+        host.Run(0.5);
+        float alone = engine.Input.Axis(axis);
+        engine.Input.SetKey(second, true);
+        host.Run(0.5);
+        Assert.Equal(-alone, engine.Input.Axis(axis), 0.02f);
+        Assert.Equal(-alone, engine.Input.RawAxis(axis));
+        engine.Input.SetKey(second, false);
+        host.Run(0.5);
+        Assert.Equal(alone, engine.Input.Axis(axis), 0.02f);
+    }
 }

@@ -15,7 +15,7 @@ public sealed unsafe class FontCache : IDisposable
     static readonly int[] Sizes = { 12, 16, 20, 24, 32, 40, 48, 64, 80, 96, 128 };
 
     // Latin-1 and the punctuation the game's texts use.
-    static readonly int[] Codepoints = BuildCodepoints();
+    internal static readonly int[] Codepoints = BuildCodepoints();
 
     readonly string?[] _paths = new string?[2];
     readonly Font[] _fonts = new Font[Sizes.Length * 2];
@@ -114,6 +114,16 @@ public sealed unsafe class FontCache : IDisposable
         return i;
     }
 
+    /// <summary>Frees the sizes prepared but not drawn so far; drawn later, they are rasterised then.</summary>
+    public void ForgetUndrawn()
+    {
+        for (int i = 0; i < _preparing.Length; i++)
+        {
+            _preparing[i]?.GetAwaiter().GetResult()?.Free();
+            _preparing[i] = null;
+        }
+    }
+
     internal Font Pick(float size, bool bold)
     {
         int weight = bold ? 1 : 0;
@@ -125,33 +135,19 @@ public sealed unsafe class FontCache : IDisposable
             _loaded[slot] = true;
             var prepared = _preparing[slot]?.GetAwaiter().GetResult();
             _preparing[slot] = null;
-            var font = prepared != null ? prepared.Upload() : Raylib.LoadFontEx(_paths[weight]!, Sizes[i], Codepoints, Codepoints.Length);
+            prepared ??= RasterisedFont.Make(_paths[weight]!, Sizes[i], Codepoints);
+            var font = prepared?.Upload() ?? default;
             if (Raylib.IsFontValid(font))
-            {
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-                if (font.Texture.Id != Raylib.GetFontDefault().Texture.Id) DropGlyphPictures(font);
-            }
             else
             {
+                if (font.Glyphs != null) Raylib.UnloadFont(font);
                 WarnOnce("font " + _paths[weight] + " cannot be loaded: the built-in pixel font is used");
                 font = Raylib.GetFontDefault();
             }
             _fonts[slot] = font;
         }
         return _fonts[slot];
-    }
-
-    /// <summary>
-    /// Text is drawn from the atlas texture; each glyph's own picture is only for drawing text into an image,
-    /// which the game never does, and all of them together weigh as much as the atlas.
-    /// </summary>
-    static void DropGlyphPictures(Font font)
-    {
-        for (int i = 0; i < font.GlyphCount; i++)
-        {
-            Raylib.UnloadImage(font.Glyphs[i].Image);
-            font.Glyphs[i].Image = default;
-        }
     }
 
     byte[] Encode(ReadOnlySpan<char> text)

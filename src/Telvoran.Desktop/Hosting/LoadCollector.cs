@@ -6,12 +6,18 @@ namespace Telvoran.Desktop.Hosting;
 /// is never reached and that garbage would stay resident for the whole run. So the window collects in the
 /// first frames after a scene load (before the scene's first frame, and after it, when its objects have
 /// started and been uploaded), and only when the load really left that much behind. The start-up is a load
-/// too, but its first frame is shown before anything pauses: the window's start is not made any slower.
+/// too. A start on the start-up screen leaves little, and its first frame is shown before anything pauses, so
+/// the window's start is not made any slower; a start straight into a level leaves much more, and that goes
+/// before the first frame, whose uploads would otherwise come on top of it at the run's highest point.
 /// </summary>
 public sealed class LoadCollector
 {
     /// <summary>Less than this since the last collection is not worth a pause.</summary>
     public const long MinimumGarbage = 4 << 20;
+
+    /// <summary>A heap this large before the first frame means the start-up loaded more than its first screen
+    /// (a start on the start-up screen holds about 5 MiB then, one into a level 8 to 17).</summary>
+    public const long LargeStartUp = 2 * MinimumGarbage;
 
     const int FramesAfterLoad = 2;
 
@@ -47,12 +53,18 @@ public sealed class LoadCollector
         if (_wait > 0)
         {
             _wait--;
+            if (_heapBytes() >= LargeStartUp) Collect();
             return;
         }
         if (_framesLeft == 0) return;
         _framesLeft--;
         // What the heap holds beyond what the last collection kept (the runtime's own collections lower it too).
         if (_heapBytes() - _heldAfterCollection < MinimumGarbage) return;
+        Collect();
+    }
+
+    void Collect()
+    {
         _collect();
         _heldAfterCollection = _heapBytes();
         Collections++;

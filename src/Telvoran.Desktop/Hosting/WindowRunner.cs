@@ -176,6 +176,9 @@ public static class WindowRunner
         {
             if (frame.Frames == WarmFrames) allocatedAtWarm = GC.GetAllocatedBytesForCurrentThread();
             collector.BeforeFrame();
+            // Text sizes made ready for the start's first screen and not drawn on it (a start straight into a
+            // level) are not held for the run.
+            if (frame.Frames == 1) renderer.Fonts.ForgetUndrawn();
             float delta = pacer.BeginFrame();
             int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
             engine.UI.SetScreenSize(w, h);

@@ -25,6 +25,9 @@ public sealed class InputState : EngineSystem
     readonly bool[] _releaseLatch = new bool[KeyCount];
     readonly bool[] _pressed = new bool[KeyCount];
     readonly bool[] _released = new bool[KeyCount];
+    // When each key last went down, so the newer of two opposing keys can win.
+    readonly long[] _pressedAt = new long[KeyCount];
+    long _pressCount;
 
     // Keyboard axes ramp as a desktop racer's do: a key builds its axis up over a fraction of a second and
     // the axis runs back to rest by itself once the key is let go. A gamepad stick answers directly.
@@ -45,7 +48,11 @@ public sealed class InputState : EngineSystem
     {
         int k = (int)key;
         if (k <= 0 || k >= KeyCount) return;
-        if (down && !_held[k]) _pressLatch[k] = true;
+        if (down && !_held[k])
+        {
+            _pressLatch[k] = true;
+            _pressedAt[k] = ++_pressCount;
+        }
         if (!down && _held[k]) _releaseLatch[k] = true;
         _held[k] = down;
     }
@@ -130,9 +137,9 @@ public sealed class InputState : EngineSystem
         switch (axis)
         {
             case "Horizontal":
-                return (Held(KeyCode.RightArrow) || Held(KeyCode.D) ? 1f : 0f) - (Held(KeyCode.LeftArrow) || Held(KeyCode.A) ? 1f : 0f);
+                return Opposed(KeyCode.RightArrow, KeyCode.D, KeyCode.LeftArrow, KeyCode.A);
             case "Vertical":
-                return (Held(KeyCode.UpArrow) || Held(KeyCode.W) ? 1f : 0f) - (Held(KeyCode.DownArrow) || Held(KeyCode.S) ? 1f : 0f);
+                return Opposed(KeyCode.UpArrow, KeyCode.W, KeyCode.DownArrow, KeyCode.S);
             case "Jump":
                 return Held(KeyCode.Space) ? 1f : 0f;
             default:
@@ -150,6 +157,20 @@ public sealed class InputState : EngineSystem
     };
 
     bool Held(KeyCode k) => _held[(int)k];
+
+    /// <summary>
+    /// +1 or -1 for whichever side's keys are held; with both sides held, the side pressed last. A driver
+    /// still on the throttle who presses reverse means reverse, not a car that stands still.
+    /// </summary>
+    float Opposed(KeyCode plus, KeyCode plusAlt, KeyCode minus, KeyCode minusAlt)
+    {
+        long plusAt = Math.Max(HeldSince(plus), HeldSince(plusAlt));
+        long minusAt = Math.Max(HeldSince(minus), HeldSince(minusAlt));
+        if (plusAt == 0 && minusAt == 0) return 0f;
+        return plusAt > minusAt ? 1f : -1f;
+    }
+
+    long HeldSince(KeyCode k) => _held[(int)k] ? _pressedAt[(int)k] : 0;
 }
 
 /// <summary>Static view of the running engine's input, as the components read it.</summary>

@@ -32,7 +32,8 @@ internal sealed class TriggerContacts : INarrowPhaseFilter
             return false;
         }
         if (shapeA is ColliderShape sa && shapeB is ColliderShape sb
-            && (OnSeam(sa, pointA, normal) || OnSeam(sb, pointB, normal) || OnMovingUnderside(sa, pointA, normal) || OnMovingUnderside(sb, pointB, normal))) return false;
+            && (OnSeam(sa, pointA, normal) || OnSeam(sb, pointB, normal) || OnMovingUnderside(sa, pointA, normal) || OnMovingUnderside(sb, pointB, normal)
+                || PushesIntoWall(sa, sb, normal))) return false;
         return _inner == null || _inner.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
     }
 
@@ -67,6 +68,31 @@ internal sealed class TriggerContacts : INarrowPhaseFilter
 
     const float UndersideReach = 0.1f;
 
+    // Pushes static colliders gave dynamic bodies, this step and the last (the normal runs from A to B).
+    List<(RigidBody Body, Vector3 Push)> _wallPushes = new();
+    List<(RigidBody Body, Vector3 Push)> _lastWallPushes = new();
+
+    // A body pressed against a wall (a kerb, a rail, the deck) by a part that code moves gives way to
+    // neither: both push without limit, and the part carries the body through a thin wall. The part's push
+    // towards the wall is dropped instead, so the part passes through the body until it is clear.
+    bool PushesIntoWall(ColliderShape a, ColliderShape b, in JVector normal)
+    {
+        var (typeA, typeB) = (a.RigidBody.MotionType, b.RigidBody.MotionType);
+        var n = Vector3.Normalize(normal.ToNumerics());
+        if (typeA == MotionType.Static && typeB == MotionType.Dynamic) _wallPushes.Add((b.RigidBody, n));
+        else if (typeB == MotionType.Static && typeA == MotionType.Dynamic) _wallPushes.Add((a.RigidBody, -n));
+        else if (a.Collider.MovedByCode && typeB == MotionType.Dynamic) return AgainstWall(b.RigidBody, n);
+        else if (b.Collider.MovedByCode && typeA == MotionType.Dynamic) return AgainstWall(a.RigidBody, -n);
+        return false;
+    }
+
+    bool AgainstWall(RigidBody body, Vector3 push)
+    {
+        foreach (var (pressed, wall) in _lastWallPushes)
+            if (pressed == body && Vector3.Dot(push, wall) < -0.5f) return true;
+        return false;
+    }
+
     public void Record(Collider a, Collider b)
     {
         if (a.PhysicsId > b.PhysicsId) (a, b) = (b, a);
@@ -93,6 +119,8 @@ internal sealed class TriggerContacts : INarrowPhaseFilter
 
         (_previous, _current) = (_current, _previous);
         _current.Clear();
+        (_lastWallPushes, _wallPushes) = (_wallPushes, _lastWallPushes);
+        _wallPushes.Clear();
         return _events;
     }
 
@@ -114,6 +142,8 @@ internal sealed class TriggerContacts : INarrowPhaseFilter
     {
         _previous.Clear();
         _current.Clear();
+        _wallPushes.Clear();
+        _lastWallPushes.Clear();
     }
 
     static bool IsResting(Collider c)
