@@ -103,10 +103,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
     }
 
-    /// <summary>Whether shadows can fall on the item: it takes them, and part of it lies within the shadow distance.</summary>
+    /// <summary>Whether shadows can fall on the item: it takes them, is lit (an unlit surface has no direct light
+    /// to shade), and part of it lies within the shadow distance.</summary>
     bool Receives(in DrawItem item)
     {
-        if (_shadowReach < 0f || !item.ReceiveShadows) return false;
+        if (_shadowReach < 0f || !item.ReceiveShadows || item.Material.unlit) return false;
         var eye = _scene.Camera.Position;
         var box = item.WorldBounds;
         return Vector3.DistanceSquared(eye, Vector3.Clamp(eye, box.min, box.max)) <= _shadowReach * _shadowReach;

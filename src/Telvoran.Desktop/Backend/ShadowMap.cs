@@ -1,6 +1,5 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using RMaterial = Raylib_cs.Material;
 
 namespace Telvoran.Desktop.Backend;
 
@@ -77,8 +76,17 @@ public sealed unsafe partial class ShadowMap : IDisposable
     /// <summary>Where a lit shader variant keeps the map's uniforms.</summary>
     readonly record struct Locations(int Map, int LightVP, int Params, int Offset);
 
+    /// <summary>How far (as a share of the map's half-width) the camera may take the wanted map from where
+    /// the map was last drawn whole before it is drawn whole again.</summary>
+    const float StaleReach = 0.04f;
+
     readonly Shader _depth;
-    RMaterial _material;
+    readonly int _mvp;
+    readonly StillCasters _still = new();
+    bool _stillDrawn;
+    Vector3 _stillCentre, _stillDir;
+    float _stillRadius;
+    Texels _lastPatch = Texels.Empty;
     uint _fbo, _texture;
     int _size, _failedSize;
     Matrix4x4 _lightViewProjection;
@@ -105,8 +113,7 @@ public sealed unsafe partial class ShadowMap : IDisposable
     public ShadowMap()
     {
         _depth = Raylib.LoadShaderFromMemory(DepthVertex, DepthFragment);
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _depth;
+        _mvp = Raylib.GetShaderLocation(_depth, "mvp");
     }
 
     /// <summary>Whether the last frame drew a map (false: the light casts none, or the map could not be made).</summary>
@@ -128,46 +135,51 @@ public sealed unsafe partial class ShadowMap : IDisposable
         var camera = scene.Camera;
         Active = false;
         if (!light.Exists || light.Shadows == LightShadows.None || light.ShadowDistance <= 0 || !camera.Exists || !Ensure(SizeFor(light.ShadowResolution)))
+        {
+            _stillDrawn = false;
             return 0;
+        }
 
         float distance = MathF.Min(light.ShadowDistance, camera.Far);
         Vector3 dir = light.Direction.LengthSquared() > 0 ? Vector3.Normalize(light.Direction) : -Vector3.UnitY;
-        var forward = camera.Forward;
         // The area shadows are drawn in: from just behind the camera to the shadow distance ahead.
         float radius = distance * 0.6f;
-        var centre = camera.Position + forward * (distance * 0.4f);
-        _lightViewProjection = LightMatrix(centre, dir, radius);
+        var centre = camera.Position + camera.Forward * (distance * 0.4f);
+        // The map lies in the world, so while the camera stays near where it was drawn only the patch where
+        // something moves is drawn again (the far edge, where shadows fade out, lags a little). Drawing the
+        // whole map costs a software driver far more than the few texels a car covers.
+        bool whole = !_stillDrawn || !_still.Unchanged(Casters(engine)) || dir != _stillDir || radius != _stillRadius
+            || Vector3.Distance(centre, _stillCentre) > radius * StaleReach;
+        if (whole)
+        {
+            _stillCentre = centre;
+            _stillDir = dir;
+            _stillRadius = radius;
+            _lightViewProjection = LightMatrix(centre, dir, radius);
+            _still.Clear();
+        }
+        // Last frame's moving casters are wiped out of the map along with this frame's drawn in.
+        var patch = whole ? Texels.Empty : MovingPatch(engine);
+        var redraw = whole ? new Texels(0, 0, _size, _size) : patch.Union(_lastPatch);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(_fbo);
         Rlgl.Viewport(0, 0, _size, _size);
-        Rlgl.ClearScreenBuffers();
-        // Saved and put back by hand: Raylib's matrix stack is shared between its modes.
-        var projection = Rlgl.GetMatrixProjection();
-        var modelView = Rlgl.GetMatrixModelview();
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(_lightViewProjection));
-        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         Rlgl.EnableDepthTest();
         Rlgl.DisableBackfaceCulling(); // a one-sided sign seen from behind by the sun still casts
-
-        // Every shown caster near the shadowed area, in view or not: one just off screen still shades the deck.
-        float reach = radius * 1.5f;
-        var renderers = engine.Visibility.ShownRenderers;
-        for (int i = 0; i < renderers.Length; i++)
+        if (!redraw.IsEmpty)
         {
-            if (renderers[i] is not MeshRenderer { castShadows: true } r || r.mesh is not { vertexCount: > 0 } mesh
-                || r.material is not { transparent: false }) continue;
-            var world = r.transform.localToWorldMatrix;
-            var box = mesh.bounds.Transformed(world);
-            if (Vector3.Distance(box.center, centre) > reach + box.extents.Length()) continue;
-            var glWorld = Matrix4x4.Transpose(world);
-            foreach (var part in meshes.Get(mesh)) Raylib.DrawMesh(part, _material, glWorld);
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(redraw.X, redraw.Y, redraw.Width, redraw.Height);
+            Rlgl.ClearScreenBuffers();
+            DrawCasters(engine, meshes, remember: whole);
+            Rlgl.DisableScissorTest();
         }
+        _stillDrawn = true;
+        _lastPatch = whole ? MovingPatch(engine) : patch;
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
-        Rlgl.SetMatrixProjection(projection);
-        Rlgl.SetMatrixModelView(modelView);
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, screenWidth, screenHeight);
         Rlgl.DisableDepthTest();
@@ -180,6 +192,54 @@ public sealed unsafe partial class ShadowMap : IDisposable
         if (soft != _linear) SetFilter(soft);
         return soft ? 2 : 1;
     }
+
+    /// <summary>The map's texels that the casters not in the still part cover now, with a margin for the soft
+    /// filter and the normal offset; empty when none is near.</summary>
+    Texels MovingPatch(GameEngine engine)
+    {
+        var patch = Texels.Empty;
+        foreach (var (r, world) in Casters(engine))
+        {
+            if (_still.Holds(r) && !_still.Moves(r)) continue;
+            var box = r.mesh!.bounds.Transformed(world);
+            for (int i = 0; i < 8; i++)
+            {
+                var corner = new Vector3((i & 1) == 0 ? box.min.X : box.max.X, (i & 2) == 0 ? box.min.Y : box.max.Y, (i & 4) == 0 ? box.min.Z : box.max.Z);
+                var p = Vector4.Transform(new Vector4(corner, 1f), _lightViewProjection);
+                patch = patch.Including((p.X * 0.5f + 0.5f) * _size, (p.Y * 0.5f + 0.5f) * _size);
+            }
+        }
+        return patch.Grown(3).Within(_size);
+    }
+
+    /// <summary>Draws every caster near the map, straight from its vertex arrays with the depth shader bound
+    /// once: Raylib's own mesh drawing binds and unbinds shader and texture around every draw, and the software
+    /// driver then sets its whole pipeline up again for the next one. With <paramref name="remember"/> the
+    /// casters that stand still are noted as the map's still part.</summary>
+    void DrawCasters(GameEngine engine, GpuMeshes meshes, bool remember)
+    {
+        Rlgl.EnableShader(_depth.Id);
+        Matrix4x4? lastWorld = null;
+        foreach (var (r, world) in Casters(engine))
+        {
+            if (remember && !_still.Moves(r)) _still.Add(r, world);
+            // The course's merged pieces share one world matrix; the driver revalidates after every uniform call.
+            if (lastWorld != world)
+            {
+                Rlgl.SetUniformMatrix(_mvp, Matrix4x4.Transpose(world * _lightViewProjection));
+                lastWorld = world;
+            }
+            foreach (var part in meshes.Get(r.mesh!))
+            {
+                Rlgl.EnableVertexArray(part.VaoId);
+                Rlgl.DrawVertexArrayElements(0, part.TriangleCount * 3, null);
+            }
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+    }
+
+    ShadowCasters Casters(GameEngine engine) => new(engine.Visibility.ShownRenderers, _stillCentre, _stillRadius * 1.5f);
 
     /// <summary>Binds the map for the scene pass drawn with <paramref name="lit"/>, the variant <see cref="Render"/> asked for.</summary>
     public void Bind(Shader lit)
@@ -285,13 +345,12 @@ public sealed unsafe partial class ShadowMap : IDisposable
         _texture = 0;
         _fbo = 0;
         _size = 0;
+        _stillDrawn = false;
     }
 
     public void Dispose()
     {
         Release();
         Raylib.UnloadShader(_depth);
-        // The default material's texture belongs to Raylib; only its map array is ours.
-        Raylib.MemFree(_material.Maps);
     }
 }
