@@ -183,14 +183,16 @@ public static class CourseSceneBuilder
         var statics = new GameObject("Course", root);
         var colliders = new GameObject("Colliders", statics.transform);
         var byPatch = new Dictionary<(SurfaceKind Kind, int X, int Z), List<(Mesh, Matrix4x4)>>();
-        foreach (var box in layout.Boxes)
+        var hidden = HiddenBoxFaces.Find(layout.Boxes, layout.Water.SurfaceHeight);
+        for (int i = 0; i < layout.Boxes.Count; i++)
         {
+            var box = layout.Boxes[i];
             var world = Matrix4x4.CreateFromQuaternion(box.Rotation) * Matrix4x4.CreateTranslation(box.Center);
             // Courses start at the origin heading along z: a patch edge at x = 0 would cut the start's
             // straight in two and double its kerb and rail draws, so the columns are centred on it.
             var key = IsThinDetail(box.Kind) ? (box.Kind, PatchOf(box.Center.X + DetailPatchSize / 2), PatchOf(box.Center.Z)) : (box.Kind, 0, 0);
             if (!byPatch.TryGetValue(key, out var parts)) byPatch[key] = parts = new();
-            parts.Add((TiledBox(box.Size), world));
+            parts.Add((TiledBox(box.Size, hiddenFaces: hidden[i]), world));
 
             var (center, size) = box.Collider;
             var c = new GameObject(box.Kind.ToString(), colliders.transform);
@@ -213,11 +215,12 @@ public static class CourseSceneBuilder
         }
     }
 
-    /// <summary>A box whose texture repeats every four metres instead of stretching over the piece.</summary>
-    /// <summary>A box whose texture repeats every <paramref name="tile"/> metres on each face, so it keeps its proportions.</summary>
-    static Mesh TiledBox(Vector3 size, float tile = 4f)
+    /// <summary>A box whose texture repeats every <paramref name="tile"/> metres on each face, so it keeps its
+    /// proportions; the faces in <paramref name="hiddenFaces"/> (<see cref="HiddenBoxFaces.Bit"/>) are left out.</summary>
+    static Mesh TiledBox(Vector3 size, float tile = 4f, int hiddenFaces = 0)
     {
         var mesh = Mesh.Box(size);
+        if (hiddenFaces != 0) mesh = WithoutFaces(mesh, hiddenFaces);
         var v = mesh.vertices;
         var n = mesh.normals;
         var uv = mesh.uv;
@@ -229,6 +232,32 @@ public static class CourseSceneBuilder
                 : new Vector2(v[i].X, v[i].Y) / tile;
         }
         mesh.MarkModified();
+        return mesh;
+    }
+
+    // The box mesh lays its six faces four vertices each, in the mask's order.
+    static Mesh WithoutFaces(Mesh box, int hiddenFaces)
+    {
+        static bool Kept(int vertex, int hidden) => (hidden & (1 << (vertex / 4))) == 0;
+        var map = new int[box.vertexCount];
+        var v = new List<Vector3>();
+        var n = new List<Vector3>();
+        var uv = new List<Vector2>();
+        for (int k = 0; k < box.vertexCount; k++)
+        {
+            if (!Kept(k, hiddenFaces)) continue;
+            map[k] = v.Count;
+            v.Add(box.vertices[k]);
+            n.Add(box.normals[k]);
+            uv.Add(box.uv[k]);
+        }
+        var t = new List<int>();
+        var tris = box.triangles;
+        for (int k = 0; k < tris.Length; k += 3)
+            if (Kept(tris[k], hiddenFaces))
+                for (int c = 0; c < 3; c++) t.Add(map[tris[k + c]]);
+        var mesh = new Mesh("Box");
+        mesh.SetGeometry(v.ToArray(), n.ToArray(), uv.ToArray(), t.ToArray());
         return mesh;
     }
 
