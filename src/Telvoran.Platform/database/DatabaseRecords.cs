@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 
 namespace Telvoran.Platform;
@@ -46,6 +47,8 @@ public static class DatabaseRecords
 
     /// <summary>Reads a node's JSON as <typeparamref name="T"/>; "null" is a missing node. False, with
     /// <paramref name="error"/>, for a body that is not JSON or not of the record's shape.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Records are plain classes of strings and numbers from the game's assemblies, which the natively compiled build keeps whole; their converters are compiled in.")]
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Records are plain classes of strings and numbers from the game's assemblies, which the natively compiled build keeps whole; their converters are compiled in.")]
     public static bool TryRead<T>(string json, out T? value, out string error) where T : class
     {
         value = null;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 
 namespace Telvoran.Platform;
@@ -38,6 +39,8 @@ public sealed class RestDatabase : IRealtimeDatabase
         });
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Records are plain classes of strings and numbers from the game's assemblies, which the natively compiled build keeps whole; their converters are compiled in.")]
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Records are plain classes of strings and numbers from the game's assemblies, which the natively compiled build keeps whole; their converters are compiled in.")]
     public void Put<T>(IReadOnlyList<string> path, T value, Action<DatabaseReply> onSuccess)
     {
         if (DatabaseRecords.Refused(path, "written")) return;
