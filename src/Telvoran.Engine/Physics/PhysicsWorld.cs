@@ -507,6 +507,9 @@ public sealed class PhysicsWorld : EngineSystem
         if (t.position != rb.ShownPosition || t.rotation != rb.ShownRotation) return;
         t.position = rb.SyncedPosition;
         t.rotation = rb.SyncedRotation;
+        // What the transform keeps of it, so the next step does not take a rounding for a placement.
+        rb.SyncedPosition = t.position;
+        rb.SyncedRotation = t.rotation;
     }
 
     protected internal override void FrameUpdate()
