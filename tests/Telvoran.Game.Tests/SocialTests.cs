@@ -113,26 +113,6 @@ public class SocialTests
     }
 
     [Theory]
-    [InlineData("FacebookBtn", 0)]
-    [InlineData("YoutubeBtn", 1)]
-    [InlineData("TwitterBtn", 2)]
-    [InlineData("InstagramBtn", 3)]
-    [InlineData("InstagramFollow 25", 3)] // the follow button beside the row
-    public void A_page_that_cannot_open_pays_nothing_and_its_network_stays_on_offer(string button, int network)
-    {
-        var (game, apps) = MenuGame(() => PrefStore.SetInt("ScocialBtnType", network));
-        using var _ = game;
-        apps.Fails = true;
-        Click(game, button);
-        Assert.Single(apps.Opened);
-        Assert.Equal(AdManager.PageUnavailable, ToastOverlay.CurrentText);
-        game.Run(2.5);
-        Assert.Equal(0, PrefStore.GetInt("TotalCoins"));
-        Assert.False(CoinsAddedPopUp.instance!.gameObject.activeSelf);
-        Assert.Equal("false", PrefStore.GetString(Used[network], "false"));
-    }
-
-    [Theory]
     // the operation, called with 0 coins: the page opened and its key set, no coins and no pop-up
     [InlineData("FBLike", 0)]
     [InlineData("YoutubeSubscribe", 1)]

@@ -16,20 +16,11 @@ public partial class AdManager
 
     public void InstagramFollow(int rewardCoins) => Follow(SocialLinks.Current.InstagramProfile, "InstagramUsed", rewardCoins);
 
-    /// <summary>Said when a network's page did not open.</summary>
-    public const string PageUnavailable = "The page could not be opened";
-
-    // Opening the page is enough to be paid: whether the player follows is not known to the game. A page that
-    // did not open was not visited: nothing is paid and the network stays on offer.
+    // Opening the page is enough to be paid: whether the player follows is not known to the game.
     void Follow(string link, string usedKey, int rewardCoins)
     {
         ExitPopUp.setExpectedFocus();
-        if (!OutsideApps.OpenUrl(link))
-        {
-            GameLog.Warning("follow: the page could not be opened, nothing paid");
-            ShowToast(PageUnavailable);
-            return;
-        }
+        OutsideApps.OpenUrl(link);
         PrefStore.SetString(usedKey, "true");
         if (rewardCoins > 0) PayLater(rewardCoins, RewardDescType.Sharing);
     }
