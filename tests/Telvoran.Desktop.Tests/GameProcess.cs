@@ -9,10 +9,11 @@ static class GameProcess
 
     public static string Executable => Path.Combine(AppContext.BaseDirectory, "telvoran.dll");
 
-    public static Result Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?> environment, TimeSpan timeout)
+    /// <summary>Runs the ordinary build, or the executable named (a natively compiled telvoran) when one is given.</summary>
+    public static Result Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?> environment, TimeSpan timeout, string? native = null)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(Executable);
+        var start = new ProcessStartInfo(native ?? "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (native == null) start.ArgumentList.Add(Executable);
         foreach (var a in args) start.ArgumentList.Add(a);
         // A game under test never reaches the machine's own session bus with a notification.
         start.Environment["DBUS_SESSION_BUS_ADDRESS"] = "unix:path=" + Path.Combine(Path.GetTempPath(), "telvoran-no-such-bus");
