@@ -7,7 +7,6 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        NativeHeap.Tune();
         StartMarks.Mark("main");
         int code = GameApp.Run(args, GameSetup.Setup, windowEarly: true, leaveWindowToExit: ProcessEnd.Available);
         StartMarks.Mark("main-end");
