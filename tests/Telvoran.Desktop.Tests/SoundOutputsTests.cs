@@ -52,6 +52,7 @@ public sealed class SoundOutputsTests : IDisposable
     [Theory]
     [InlineData("PULSE_SERVER", "tcp:10.0.0.2")]
     [InlineData("JACK_DEFAULT_SERVER", "studio")]
+    [InlineData("ALSA_CONFIG_PATH", "/tmp/alsa-null.conf")]
     public void A_server_named_in_the_environment_counts(string name, string value)
         => Assert.True(MayExist((name, value)));
 

@@ -17,9 +17,11 @@ public static class SoundOutputs
         environment ??= Environment.GetEnvironmentVariable;
         string At(string path) => Path.Combine(root, path.TrimStart('/'));
 
-        // A sound server named outright, or a JACK server by name.
-        if (!string.IsNullOrEmpty(environment("PULSE_SERVER")) || !string.IsNullOrEmpty(environment("JACK_DEFAULT_SERVER")))
-            return true;
+        // A sound server named outright, a JACK server by name, or an ALSA setup of the caller's own.
+        foreach (var named in new[] { "PULSE_SERVER", "JACK_DEFAULT_SERVER", "ALSA_CONFIG_PATH" })
+        {
+            if (!string.IsNullOrEmpty(environment(named))) return true;
+        }
 
         // The session's sound server (PulseAudio, or PipeWire speaking its protocol or its own).
         var sessions = new List<string>();
