@@ -45,7 +45,7 @@ public sealed class KeyboardFallsBench : IBenchmark
                 nextTrace = host.SecondsPlayed + 0.1;
                 var (along, right, half, rel, bend) = Locate(road, car.position, car.forward);
                 var up = car.up;
-                trace.Add($"  t {host.SecondsPlayed,6:F2} s {along,7:F1} right {right,6:F2}/{half,5:F2} rel {rel,5:F1}° bend {bend,5:F1}°/10m y {car.position.Y,6:F2} v {driver.SeenSpeed * 3.6f,5:F0} km/h allowed {MathF.Min(999, driver.AllowedSpeedSeen * 3.6f),4:F0} up ({up.X:F2},{up.Y:F2},{up.Z:F2}) keys {string.Join("+", driver.Held)}");
+                trace.Add($"  t {host.SecondsPlayed,6:F2} s {along,7:F1} right {right,6:F2}/{half,5:F2} rel {rel,5:F1}° bend {bend,5:F1}°/10m y {car.position.Y,6:F2} v {driver.SeenSpeed * 3.6f,5:F0} km/h allowed {MathF.Min(999, driver.AllowedSpeedSeen * 3.6f),4:F0} aim {driver.LineUpError,5:F1}° up ({up.X:F2},{up.Y:F2},{up.Z:F2}) keys {string.Join("+", driver.Held)}");
             }
             if (Environment.GetEnvironmentVariable("FALLS_FROM") is { } fromText && Locate(road, car.position, car.forward).Along is var at && at >= float.Parse(fromText) && at <= float.Parse(Environment.GetEnvironmentVariable("FALLS_TO") ?? "1e9"))
             {

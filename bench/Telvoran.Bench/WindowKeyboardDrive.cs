@@ -61,6 +61,9 @@ public sealed class WindowKeyboardDrive : IBenchmark
         var road = LevelLoader.Load(level).Layout!.Path;
         var driver = new KeyboardDriver(road);
         var data = Directory.CreateTempSubdirectory("telvoran-drive-").FullName;
+        // A fresh install starts on the low preset; WINDOW_DRIVE_QUALITY (0, 2 or 4) stores another, as the settings page would.
+        if (Environment.GetEnvironmentVariable("WINDOW_DRIVE_QUALITY") is { Length: > 0 } quality)
+            File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"version\":1,\"values\":{\"QualityNew\":{\"int\":" + int.Parse(quality, CultureInfo.InvariantCulture) + "}}}");
         var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,

@@ -40,6 +40,9 @@ public sealed class KeyboardDriver
     public float SeenSpeed { get; private set; }
     public float AllowedSpeedSeen { get; private set; }
 
+    /// <summary>How far (degrees, positive to the left) the line points off the landing across a gap ahead, last judged.</summary>
+    public float LineUpError { get; private set; }
+
     /// <summary>The keys held now.</summary>
     public IReadOnlyCollection<KeyCode> Held => _heldSince.Keys;
 
@@ -131,6 +134,21 @@ public sealed class KeyboardDriver
         float threshold = flying ? 0.6f : linedUp ? 0.4f : 0.22f;
         // A middling turn is steered in taps, one tenth on and one off; only a big one holds the key down.
         var steerKey = steer > threshold ? KeyCode.LeftArrow : steer < -threshold ? KeyCode.RightArrow : KeyCode.None;
+        // Over a long flight a few degrees off at the lip is metres off at the landing, yet far too small a miss
+        // of the aim point above to press for. From three seconds out, the line's angle to the landing (and the
+        // road beyond it) is mended in single taps, each given time to show, and none on the lip itself.
+        float offLanding = 0f;
+        if (LandingAhead(DistanceAlong, MathF.Max(20f, speed * LineUpAheadSeconds)) is { } farSide)
+        {
+            var toLanding = PointAt(farSide + speed * 2f) - position;
+            offLanding = MathF.Atan2(Vector3.Dot(toLanding, left), Vector3.Dot(toLanding, forward));
+        }
+        LineUpError = offLanding * MathUtil.Rad2Deg;
+        if (steerKey == KeyCode.None && !flying && MathF.Abs(offLanding) > LandingAimRadians && now.Time >= _nextLineUp)
+        {
+            steerKey = offLanding > 0f ? KeyCode.LeftArrow : KeyCode.RightArrow;
+            _nextLineUp = now.Time + LineUpSeconds;
+        }
         if (InFlight(now.Position.Y))
         {
             // Over a gap the keys only turn the car about itself, not its path: a player keeps the nose along
@@ -192,6 +210,12 @@ public sealed class KeyboardDriver
     }
 
     static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
+
+    // How far the line may point off the landing across a gap before a player lines it up again.
+    const float LandingAimRadians = 1f * MathF.PI / 180f;
+    const double LineUpSeconds = 0.4;
+    const float LineUpAheadSeconds = 3f;
+    double _nextLineUp = double.NegativeInfinity;
 
     // How far the nose may point off the flight before a player in the air straightens it.
     const float AirStraightRadians = 3f * MathF.PI / 180f;

@@ -48,6 +48,16 @@ public sealed class GameEngine
     /// <summary>The engine the static facades talk to: the one made last.</summary>
     public static GameEngine? Current => _current;
 
+    /// <summary>How far the time not yet stepped by the physics reaches into the next step (0..1).</summary>
+    public float FixedStepFraction
+    {
+        get
+        {
+            float step = Clock.FixedDeltaTime;
+            return step > 0f ? Math.Clamp((float)(_fixedAccumulator / step), 0f, 1f) : 0f;
+        }
+    }
+
     public static GameEngine Require() => _current ?? throw new InvalidOperationException("no game engine is running");
 
     public GameTime Clock { get; }

@@ -150,6 +150,8 @@ public sealed class PhysicsWorld : EngineSystem
     internal void RemoveRigidbody(Rigidbody rb)
     {
         if (rb.World != this || rb.Body == null) return;
+        ShowStepped(rb);
+        rb.HasStepFrom = false;
         var body = rb.Body;
         foreach (var (key, _) in _bodyTouches)
             if ((int)key == rb.PhysicsId) _bodyTouches.Remove(key);
@@ -375,6 +377,14 @@ public sealed class PhysicsWorld : EngineSystem
         if (_world == null) return;
         Sync();
         FollowTransforms(dt);
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (!rb.interpolate) continue;
+            rb.StepFromPosition = rb.SyncedPosition;
+            rb.StepFromRotation = rb.SyncedRotation;
+            rb.HasStepFrom = true;
+        }
         _world.Step(dt, false);
         DetectKinematicTriggers();
         WriteBack();
@@ -480,6 +490,44 @@ public sealed class PhysicsWorld : EngineSystem
         if (speed > maxSpeed) velocity *= maxSpeed / speed;
         body.Velocity = velocity.ToJ();
         body.AngularVelocity = JitterMath.AngularVelocity(currentRot, rotation, dt).ToJ();
+    }
+
+    // Frame code and the next steps work on the pose the physics has: the shown one goes back first.
+    protected internal override void BeginFrame()
+    {
+        for (int i = 0; i < _bodies.Count; i++) ShowStepped(_bodies[i]);
+    }
+
+    static void ShowStepped(Rigidbody rb)
+    {
+        if (!rb.Showing) return;
+        rb.Showing = false;
+        var t = rb.transform;
+        // Moved by code since it was shown: that placement stands, and the next step takes it up.
+        if (t.position != rb.ShownPosition || t.rotation != rb.ShownRotation) return;
+        t.position = rb.SyncedPosition;
+        t.rotation = rb.SyncedRotation;
+        // What the transform keeps of it, so the next step does not take a rounding for a placement.
+        rb.SyncedPosition = t.position;
+        rb.SyncedRotation = t.rotation;
+    }
+
+    protected internal override void FrameUpdate()
+    {
+        float share = Engine.FixedStepFraction;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (!rb.interpolate || !rb.HasStepFrom || rb.isKinematic) continue;
+            var t = rb.transform;
+            // Placed by code this frame: show it where it was put.
+            if (t.position != rb.SyncedPosition || t.rotation != rb.SyncedRotation) continue;
+            t.position = Vector3.Lerp(rb.StepFromPosition, rb.SyncedPosition, share);
+            t.rotation = Quaternion.Slerp(rb.StepFromRotation, rb.SyncedRotation, share);
+            rb.ShownPosition = t.position;
+            rb.ShownRotation = t.rotation;
+            rb.Showing = true;
+        }
     }
 
     void WriteBack()

@@ -52,6 +52,14 @@ public sealed class Rigidbody : Component
         }
     }
 
+    /// <summary>
+    /// Shows the body between its last two physics steps, by the time the frame has run into the next one,
+    /// instead of where the last step left it. A step that does not divide the frame (a 25 Hz step at 30
+    /// frames a second) otherwise leaves the body standing still on some frames and jumping on the others.
+    /// Frame code (Update) still sees the pose the physics has; LateUpdate and drawing see the shown one.
+    /// </summary>
+    public bool interpolate;
+
     // Physics bookkeeping; reset on a copy.
     internal PhysicsWorld? World;
     internal JBody? Body;
@@ -64,6 +72,10 @@ public sealed class Rigidbody : Component
     internal Vector3 PendingVelocityChange, PendingAngularVelocityChange;
     internal bool HasMovePosition, HasMoveRotation;
     internal Vector3 MoveTargetPosition;
+    // The pose before the last step, and the in-between pose last written to the transform.
+    internal Vector3 StepFromPosition, ShownPosition;
+    internal Quaternion StepFromRotation = Quaternion.Identity, ShownRotation = Quaternion.Identity;
+    internal bool HasStepFrom, Showing;
     internal Quaternion MoveTargetRotation = Quaternion.Identity;
 
     internal bool InWorld => Body != null;
@@ -286,5 +298,6 @@ public sealed class Rigidbody : Component
         ShapesDirty = false;
         PendingVelocityChange = PendingAngularVelocityChange = Vector3.Zero;
         HasMovePosition = HasMoveRotation = false;
+        HasStepFrom = Showing = false;
     }
 }

@@ -110,6 +110,8 @@ public sealed class RaycastVehicle : Component
         // At a 25 Hz step a car meeting a rail 17 degrees across its path at 40 m/s sinks 0.45 m into it before
         // a discrete contact is seen: more than the rail is thick, with the wheels' rays starting inside it.
         _body.continuousCollision = true;
+        // The presets' steps do not divide their frames: without this the car stutters against the world.
+        _body.interpolate = true;
         _body.mass = mass;
         _body.drag = 0.02f;
         _body.angularDrag = 0.3f;

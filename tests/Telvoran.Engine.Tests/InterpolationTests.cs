@@ -1,0 +1,69 @@
+namespace Telvoran.Engine.Tests;
+
+/// <summary>A body whose physics step does not divide the frame, as each graphics preset has it.</summary>
+public class InterpolationTests
+{
+    /// <summary>Notes where the body is shown (LateUpdate, as the follow camera sees it) and where frame code sees it.</summary>
+    sealed class Watcher : Component
+    {
+        public Rigidbody? Body;
+        public readonly List<float> Shown = new();
+        public float MostOffInUpdate;
+        protected internal override void Update()
+        {
+            if (Body?.InWorld == true) MostOffInUpdate = MathF.Max(MostOffInUpdate, Vector3.Distance(transform.position, Body.position));
+        }
+        protected internal override void LateUpdate() => Shown.Add(transform.position.X);
+    }
+
+    static (HeadlessHost Host, Rigidbody Body, Watcher Watch) Slide(float frameTime, float step)
+    {
+        var engine = new GameEngine();
+        var host = new HeadlessHost(engine, frameTime);
+        engine.Clock.FixedDeltaTime = step;
+        var go = new GameObject("slider");
+        go.AddComponent<BoxCollider>().size = Vector3.One;
+        var rb = go.AddComponent<Rigidbody>();
+        rb.useGravity = false;
+        rb.drag = 0f;
+        rb.keepAwake = true;
+        rb.interpolate = true;
+        var watch = go.AddComponent<Watcher>();
+        watch.Body = rb;
+        host.Step();
+        rb.velocity = new Vector3(10f, 0f, 0f);
+        host.Step(3);
+        watch.Shown.Clear();
+        return (host, rb, watch);
+    }
+
+    [Theory]
+    [InlineData(1f / 30f, 0.04f)]
+    [InlineData(1f / 50f, 0.03f)]
+    [InlineData(1f / 60f, 0.02f)]
+    public void A_body_moving_steadily_is_shown_moving_the_same_distance_every_frame(float frameTime, float step)
+    {
+        var (host, _, watch) = Slide(frameTime, step);
+        host.Step(60);
+        var moves = watch.Shown.Zip(watch.Shown.Skip(1), (a, b) => b - a).ToArray();
+        float expected = 10f * frameTime;
+        // Shown where the last step left it, a frame without a step would not move at all.
+        Assert.All(moves, m => Assert.InRange(m, expected * 0.9f, expected * 1.1f));
+        // Frame code still works on the pose the physics has.
+        Assert.True(watch.MostOffInUpdate < 1e-4f, $"Update saw the body {watch.MostOffInUpdate:0.0000} m off its physics pose");
+    }
+
+    [Fact]
+    public void A_body_placed_by_code_is_shown_and_goes_on_from_where_it_was_put()
+    {
+        var (host, rb, watch) = Slide(1f / 30f, 0.04f);
+        rb.transform.position = new Vector3(100f, 0f, 0f);
+        host.Step();
+        // Shown from there on, not pulled back to the pose it had before.
+        Assert.InRange(watch.Shown[^1], 100f, 100.4f);
+        host.Step(30);
+        // One second on at 10 m/s from the place it was put, give or take a step.
+        Assert.InRange(watch.Shown[^1], 109.5f, 110.5f);
+        Assert.InRange(rb.position.X, 109.5f, 110.9f);
+    }
+}
