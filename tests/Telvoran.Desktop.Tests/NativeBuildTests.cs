@@ -163,7 +163,7 @@ public sealed class NativeBuildTests : IDisposable
             string log = Path.Combine(data, "logs", "telvoran.log");
             _ = Task.Run(() =>
             {
-                if (!SpinWait.SpinUntil(() => File.Exists(log) && ReadShared(log).Contains("TotalUnlockedLevels="), TimeSpan.FromSeconds(60))) return;
+                if (!SpinWait.SpinUntil(() => File.Exists(log) && WindowTests.ReadShared(log).Contains("TotalUnlockedLevels="), TimeSpan.FromSeconds(60))) return;
                 Thread.Sleep(1500);
                 foreach (var step in new[] { "mousemove 1187 497 click 1", "mousemove 640 360 click 1", "type " + name, "key Return",
                              "mousemove 460 517 click 1", "sleep 1.5", "mousemove 640 517 click 1" })
@@ -195,12 +195,6 @@ public sealed class NativeBuildTests : IDisposable
         using var http = new HttpClient();
         string Stored(string name) => http.GetStringAsync(database.BaseUrl + "scores/" + name + ".json").Result;
         Assert.Equal(Stored("ord").Replace("\"ord\"", "\"nat\"", StringComparison.Ordinal), Stored("nat"));
-    }
-
-    static string ReadShared(string path)
-    {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        return new StreamReader(stream).ReadToEnd();
     }
 
     /// <summary>The warning and error lines of a run, normalised and sorted: the services answer on the wall

@@ -174,7 +174,7 @@ public sealed class WindowTests : IDisposable
         Assert.Contains("\"userName\":\"ab\"", result.Stdout);
     }
 
-    static string ReadShared(string path)
+    internal static string ReadShared(string path)
     {
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
         return new StreamReader(stream).ReadToEnd();
