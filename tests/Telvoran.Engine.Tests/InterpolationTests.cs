@@ -66,4 +66,39 @@ public class InterpolationTests
         Assert.InRange(watch.Shown[^1], 109.5f, 110.5f);
         Assert.InRange(rb.position.X, 109.5f, 110.9f);
     }
+
+    /// <summary>Notes, after the vehicle has placed its wheels, how far in a wheel is drawn and where its bottom is.</summary>
+    sealed class WheelWatcher : Component
+    {
+        public WheelState Wheel = null!;
+        public readonly List<(float Travel, float Bottom)> Shown = new();
+        protected internal override void LateUpdate() =>
+            Shown.Add((Wheel.transform.localPosition.Y - Wheel.center.Y, Wheel.transform.position.Y - Wheel.radius));
+    }
+
+    [Theory]
+    [InlineData(1f / 30f, 0.04f)]
+    [InlineData(1f / 50f, 0.03f)]
+    [InlineData(1f / 60f, 0.02f)]
+    public void A_landing_car_is_drawn_with_its_wheels_on_the_road_on_every_frame(float frameTime, float step)
+    {
+        var engine = new GameEngine();
+        var host = new HeadlessHost(engine, frameTime);
+        engine.Clock.FixedDeltaTime = step;
+        var deck = new GameObject("deck");
+        deck.transform.position = new Vector3(0f, -0.5f, 0f);
+        deck.AddComponent<BoxCollider>().size = new Vector3(50f, 1f, 50f);
+        var car = VehicleBuilder.CreateCar("car", new Vector3(1.8f, 0.6f, 4f));
+        car.transform.position = new Vector3(0f, 0.6f, 0f);
+        var watch = car.gameObject.AddComponent<WheelWatcher>();
+        watch.Wheel = car.wheels[0];
+        host.Step((int)(1.5f / frameTime));
+
+        // Drawn at the travel of its last step while the chassis is drawn between steps, the wheel sinks into
+        // the deck (top at y = 0) or floats over it on the frames between, as the springs take the landing.
+        var pushedIn = watch.Shown.Where(s => s.Travel > 1e-3f && s.Travel < car.wheels[0].suspensionDistance - 1e-3f).ToArray();
+        Assert.True(pushedIn.Length > 10, $"the wheel was pushed in on only {pushedIn.Length} frames");
+        float worst = pushedIn.Max(s => MathF.Abs(s.Bottom));
+        Assert.True(worst < 0.005f, $"a wheel was drawn {worst:0.000} m off the deck");
+    }
 }
