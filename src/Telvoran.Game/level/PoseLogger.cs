@@ -8,7 +8,7 @@ namespace Telvoran.Game;
 /// and speed), and "pose finished LEFT" with the countdown's seconds left once the finish is crossed. A driver in another process reads it and
 /// answers with real key presses into the window. With <see cref="Motion"/> it also writes what else moves
 /// on screen, for measuring how smoothly it moves: "motion T CAM AI1 AI2 KMH OBSTACLES" (game time, the
-/// camera's, the opponents' and each moving obstacle's last part's positions, and the speed read-out shown).
+/// camera's, the opponents' and a point on each moving obstacle, and the speed read-out shown).
 /// </summary>
 public sealed class PoseLogger : Component
 {
@@ -46,15 +46,21 @@ public sealed class PoseLogger : Component
         Append(line, ai != null && ai.AiCar1AreReady ? ai.AiCar1 : null);
         Append(line, ai != null && ai.AiCar2AreReady ? ai.AiCar2 : null);
         line.Append(' ').Append(GameObject.Find("SpeedText")?.GetComponent<Text>()?.text ?? "-");
-        foreach (var o in _obstacles)
-            Append(line, o.transform.childCount > 0 ? o.transform.GetChild(o.transform.childCount - 1) : o.transform);
+        // A point off each obstacle's pivot, so turning shows as well as moving.
+        foreach (var o in _obstacles) Append(line, o.transform.TransformPoint(ObstaclePoint));
         Console.Out.WriteLine(line.ToString());
     }
 
+    static readonly Vector3 ObstaclePoint = new(2f, -2f, 2f);
+
     static void Append(System.Text.StringBuilder line, Transform? t)
     {
-        if (t == null || t.gameObject.IsDestroyed) { line.Append(" - - -"); return; }
-        var p = t.position;
+        if (t == null || t.gameObject.IsDestroyed) line.Append(" - - -");
+        else Append(line, t.position);
+    }
+
+    static void Append(System.Text.StringBuilder line, Vector3 p)
+    {
         line.Append(string.Create(CultureInfo.InvariantCulture, $" {p.X:0.####} {p.Y:0.####} {p.Z:0.####}"));
     }
 }
