@@ -101,4 +101,48 @@ public class InterpolationTests
         float worst = pushedIn.Max(s => MathF.Abs(s.Bottom));
         Assert.True(worst < 0.005f, $"a wheel was drawn {worst:0.000} m off the deck");
     }
+
+    /// <summary>Turns the front wheels a little further each physics step, as a held steering key does.</summary>
+    sealed class Steerer : Component
+    {
+        public RaycastVehicle Car = null!;
+        public float DegreesPerSecond;
+        public readonly List<float> Drawn = new();
+        protected internal override void FixedUpdate()
+        {
+            foreach (var w in Car.wheels)
+                if (w.isFront) w.steerAngle += DegreesPerSecond * Time.fixedDeltaTime;
+        }
+        protected internal override void LateUpdate()
+        {
+            var q = Car.wheels[0].transform.localRotation;
+            Drawn.Add(-2f * MathF.Atan2(q.Y, q.W) * MathUtil.Rad2Deg);
+        }
+    }
+
+    [Theory]
+    [InlineData(1f / 30f, 0.04f)]
+    [InlineData(1f / 50f, 0.03f)]
+    [InlineData(1f / 60f, 0.02f)]
+    public void A_steering_car_is_drawn_with_its_front_wheels_turning_on_every_frame(float frameTime, float step)
+    {
+        var engine = new GameEngine();
+        var host = new HeadlessHost(engine, frameTime);
+        engine.Clock.FixedDeltaTime = step;
+        var deck = new GameObject("deck");
+        deck.transform.position = new Vector3(0f, -0.5f, 0f);
+        deck.AddComponent<BoxCollider>().size = new Vector3(50f, 1f, 50f);
+        var car = VehicleBuilder.CreateCar("car", new Vector3(1.8f, 0.6f, 4f));
+        car.transform.position = new Vector3(0f, 0.1f, 0f);
+        host.Step(30);
+        var steer = car.gameObject.AddComponent<Steerer>();
+        steer.Car = car;
+        steer.DegreesPerSecond = 30f;
+        host.Step(30);
+
+        var turns = steer.Drawn.Zip(steer.Drawn.Skip(1), (a, b) => b - a).Skip(3).ToArray();
+        float expected = 30f * frameTime;
+        // Drawn at each step's angle, a frame without a step would not turn the wheel at all.
+        Assert.All(turns, d => Assert.InRange(d, expected * 0.9f, expected * 1.1f));
+    }
 }

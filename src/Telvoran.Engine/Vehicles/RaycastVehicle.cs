@@ -207,6 +207,8 @@ public sealed class RaycastVehicle : Component
         foreach (var w in wheels)
         {
             if (w == null) continue;
+            w.StepFromSteerAngle = w.StepSteerAngle;
+            w.StepSteerAngle = w.steerAngle;
             if (CastWheel(w, t, up, rb, share, spring, damper, com, dt)) grounded++;
         }
         groundedWheels = grounded;
@@ -414,13 +416,17 @@ public sealed class RaycastVehicle : Component
         float dt = Time.deltaTime;
         var t = transform;
         var up = t.up;
+        // Drawn between its last two steps (as the physics world shows the chassis), the wheels steer along.
+        bool between = _body is { interpolate: true, isKinematic: false, HasStepFrom: true };
+        float share = gameObject.Engine.FixedStepFraction;
         foreach (var w in wheels)
         {
             if (w == null || w.transform == t) continue;
             float travel = DrawnTravel(w, t, up);
+            float steer = between ? MathUtil.Lerp(w.StepFromSteerAngle, w.StepSteerAngle, share) : w.steerAngle;
             var local = w.center + new Vector3(0f, travel, 0f);
             w.SpinDegrees = (w.SpinDegrees + w.rpm * 6f * dt) % 360f;
-            var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -w.steerAngle * MathUtil.Deg2Rad)
+            var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -steer * MathUtil.Deg2Rad)
                      * Quaternion.CreateFromAxisAngle(Vector3.UnitX, w.SpinDegrees * MathUtil.Deg2Rad);
             var wt = w.transform;
             if (wt.parent == t)
