@@ -6,7 +6,7 @@ display (DISPLAY, e.g. under Xvfb at 1280x720).
 
     python3 bench/start-marks.py [--rounds N] [--game PATH] [extra game options...]
 
-The game runs from the ReadyToRun build ./play uses unless --game names another telvoran executable.
+The game runs from the natively compiled build ./play uses unless --game names another telvoran executable.
 """
 import os
 import statistics

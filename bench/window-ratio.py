@@ -17,7 +17,7 @@ memory  peak resident memory of a window run of level 10 against the baseline's,
 --quality stores the graphics preset Q ("QualityNew": 0 low, 2 medium, 4 high) before the game runs; without
 it the game starts as a fresh install does, on low.
 
-The game runs from the ReadyToRun build ./play uses (--game names another telvoran executable, say the
+The game runs from the natively compiled build ./play uses (--game names another telvoran executable, say the
 ordinary build in src/Telvoran.Desktop/bin/Release/net10.0, to compare); rounds alternate game and baseline so that a busy
 machine slows both alike. Each line gives the median of the rounds and their spread (min..max).
 """

@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Telvoran.Desktop.Hosting;
+using Telvoran.Desktop.Settings;
 using Xunit.Abstractions;
 
 namespace Telvoran.Desktop.Tests;
@@ -110,10 +111,18 @@ public sealed class WindowTests : IDisposable
         }
 
         /// <summary>One xdotool command line, waited for.</summary>
-        public void Xdo(params string[] args)
+        public void Xdo(params string[] args) => Tool(_xdotool, args);
+
+        /// <summary>A program run against this display, waited for; what it printed.</summary>
+        public string Tool(string program, params string[] args)
         {
-            var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(_xdotool, args) { Environment = { ["DISPLAY"] = _x.Display } })!;
+            var start = new System.Diagnostics.ProcessStartInfo(program, args) { RedirectStandardOutput = true, RedirectStandardError = true };
+            start.Environment["DISPLAY"] = _x.Display;
+            using var p = System.Diagnostics.Process.Start(start)!;
+            var error = p.StandardError.ReadToEndAsync();
+            string output = p.StandardOutput.ReadToEnd();
             p.WaitForExit();
+            return output + error.Result;
         }
 
         public void Dispose() => _x.Dispose();
@@ -129,6 +138,19 @@ public sealed class WindowTests : IDisposable
         _output.WriteLine(result.Stdout);
         Assert.True(result.Stdout.Contains("Pressed Play"), "the quick click on PLAY was lost");
         Assert.DoesNotContain("quick mouse clicks may be lost", result.Stdout);
+    }
+
+    [WindowFact]
+    public void TheWindowCarriesTheGamesTitleAndAnIcon()
+    {
+        using var menu = new MenuInWindow(_dir, 4);
+        string xprop = new[] { "/usr/bin/xprop", "/usr/local/bin/xprop" }.FirstOrDefault(File.Exists)
+            ?? throw new Xunit.Sdk.XunitException("xprop is missing (./test installs it)");
+        string shown = menu.Tool(xprop, "-name", GameSettings.DefaultProductName, "_NET_WM_NAME", "_NET_WM_ICON");
+        menu.Run.Wait();
+        _output.WriteLine(shown);
+        Assert.Contains("_NET_WM_NAME(UTF8_STRING) = \"" + GameSettings.DefaultProductName + "\"", shown);
+        Assert.Contains("Icon (" + WindowIcon.Size + " x " + WindowIcon.Size + ")", shown);
     }
 
     [WindowFact]

@@ -158,7 +158,7 @@ public class ContinueScreenTests
     }
 
     [Fact]
-    public void The_screen_is_reported_once_per_level_scene_and_only_its_first_opening_hides_the_vehicle()
+    public void The_screen_is_reported_once_per_level_scene_and_every_opening_hides_the_vehicle_until_a_continue()
     {
         using var f = FailedRun();
         Assert.Equal(1, f.Reports(PageType.PreLF));
@@ -166,11 +166,18 @@ public class ContinueScreenTests
         f.Continue.saveButton();
         f.FinishVideo(true);
         Assert.False(f.Continue.gameObject.activeSelf);
-        f.Player.SetActive(true);
-        f.Manager.LevelFailed();
+        Assert.True(f.Player.activeSelf);
+
+        // A second failure: the vehicle goes too, so it cannot be driven on behind the screen.
+        f.Engine.Input.SetKey(KeyCode.F, true);
+        f.Host.Step();
+        f.Engine.Input.SetKey(KeyCode.F, false);
         f.Host.Step();
         Assert.True(f.Continue.gameObject.activeSelf);
         Assert.Equal(1, f.Reports(PageType.PreLF));
+        Assert.False(f.Player.activeSelf);
+        f.Continue.saveButton();
+        f.FinishVideo(true);
         Assert.True(f.Player.activeSelf);
     }
 }

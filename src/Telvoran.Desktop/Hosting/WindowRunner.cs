@@ -125,6 +125,7 @@ public static class WindowRunner
             // Escape is the game's back key, not a way out of the window.
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(320, 180);
+            WindowIcon.Apply();
             using var renderer = new WindowRenderer(fonts);
             using var sound = audio ? new RaylibAudioBackend() : null;
             StartMarks.Mark("renderer");

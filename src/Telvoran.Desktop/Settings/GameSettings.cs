@@ -62,8 +62,16 @@ public sealed record DeviceMemorySettings
 /// <summary>The "adNetworks" section as written, one entry per network; the advert layer reads its fields.</summary>
 public sealed record AdNetworkSection
 {
+    // Settable: generated binding cannot fill extension data through the constructor.
     [JsonExtensionData]
-    public Dictionary<string, JsonElement> Networks { get; init; } = new();
+    public Dictionary<string, JsonElement> Networks { get; set; } = new();
 
-    public JsonElement ToElement() => JsonSerializer.SerializeToElement(Networks);
+    public JsonElement ToElement() => JsonSerializer.SerializeToElement(Networks, SettingsJson.Default.DictionaryStringJsonElement);
 }
+
+// Bound by generated code, which the natively compiled build needs (binding by reflection asks for code made at run time).
+[JsonSourceGenerationOptions(JsonSerializerDefaults.Web, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true,
+    RespectNullableAnnotations = true)]
+[JsonSerializable(typeof(GameSettings))]
+[JsonSerializable(typeof(Dictionary<string, JsonElement>))]
+sealed partial class SettingsJson : JsonSerializerContext;

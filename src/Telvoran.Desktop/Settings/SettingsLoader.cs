@@ -17,13 +17,6 @@ public static class SettingsLoader
     /// <summary>Far above any real settings file; a bigger one is not read into memory.</summary>
     public const long MaxFileBytes = 1024 * 1024;
 
-    public static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web)
-    {
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        RespectNullableAnnotations = true,
-    };
-
     static readonly JsonDocumentOptions DocumentOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 64 };
     static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
@@ -104,7 +97,7 @@ public static class SettingsLoader
     {
         try
         {
-            return values.Deserialize<GameSettings>(Json) ?? new GameSettings();
+            return values.Deserialize(SettingsJson.Default.GameSettings) ?? new GameSettings();
         }
         catch (JsonException e)
         {

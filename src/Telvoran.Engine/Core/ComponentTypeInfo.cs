@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Telvoran.Engine;
@@ -30,6 +31,7 @@ internal sealed class ComponentTypeInfo
         }
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "The natively compiled build keeps the game's assemblies whole (TrimmerRootAssembly), so the members named here are there.")]
     static bool Overrides(Type type, string method, params Type[] args)
     {
         var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, args, null);

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Telvoran.Engine;
 
 /// <summary>A scene object: a name, a tag, a transform, components, and whether it is shown.</summary>
@@ -59,6 +61,7 @@ public sealed class GameObject
 
     public T AddComponent<T>() where T : Component, new() => (T)AttachComponent(new T());
 
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "The natively compiled build keeps the game's assemblies whole (TrimmerRootAssembly), so the members named here are there.")]
     public Component AddComponent(Type type) => AttachComponent((Component)Activator.CreateInstance(type)!);
 
     internal Component AttachComponent(Component c)

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Telvoran.Engine;
@@ -65,6 +66,7 @@ internal static class ObjectCopier
         }
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "A list being copied exists, so its type and constructor are compiled in.")]
     static object MapValue(object value, Dictionary<object, object> map)
     {
         switch (value)
@@ -98,6 +100,8 @@ internal static class ObjectCopier
         => typeof(GameObject).IsAssignableFrom(t) || typeof(Transform).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t)
            || t == typeof(object) || t.IsArray;
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "The natively compiled build keeps the game's assemblies whole (TrimmerRootAssembly), so the members named here are there.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "The natively compiled build keeps the game's assemblies whole (TrimmerRootAssembly), so the members named here are there.")]
     static FieldInfo[] FieldsOf(Type type)
     {
         lock (Gate)

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Telvoran.Engine;
@@ -49,6 +50,8 @@ internal sealed class Scheduler
         });
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "The natively compiled build keeps the game's assemblies whole (TrimmerRootAssembly), so the members named here are there.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "The natively compiled build keeps the game's assemblies whole (TrimmerRootAssembly), so the members named here are there.")]
     static MethodInfo? Resolve(Type type, string name)
     {
         lock (MethodsGate)

@@ -35,6 +35,10 @@ public sealed class SceneDrawList
 {
     static readonly Comparison<DrawItem> FarToNear = static (a, b) => b.Distance.CompareTo(a.Distance);
 
+    // Given, not the default order: the natively compiled build's default sort makes a comparison delegate on
+    // every call, and this sort runs every frame.
+    static readonly Comparison<ulong> Ascending = static (a, b) => a.CompareTo(b);
+
     // Opaque order: a sort key (distance, then registry position, so equal distances keep their order and
     // coplanar surfaces do not trade places from frame to frame) and a second list to reorder into.
     readonly List<ulong> _order = new();
@@ -132,7 +136,7 @@ public sealed class SceneDrawList
             ulong late = _opaque[i].Renderer.drawLast ? 1UL << 63 : 0;
             _order.Add(late | (ulong)BitConverter.SingleToUInt32Bits(reach) << 32 | (uint)i);
         }
-        _order.Sort();
+        _order.Sort(Ascending);
         _sorted.Clear();
         foreach (ulong key in _order) _sorted.Add(_opaque[(int)(uint)key]);
         (_opaque, _sorted) = (_sorted, _opaque);

@@ -27,13 +27,21 @@ public class PreLevelFail : Component
     {
         // Once per level scene: the first opening stops the run and reports the screen.
         SoundManager.StopSound("warningbeep");
-        if (M_PlayerController.max.Exists()) M_PlayerController.max.gameObject.SetActive(false);
+        HideVehicle();
         if (M_GameManager.max.Exists()) M_GameManager.max.isGameStarted = false;
         if (AdManager.instance.Exists()) AdManager.instance.RunActions(PageType.PreLF, UIManager.CurrentSelectedLevel);
     }
 
+    // Every opening, not only the first: a vehicle left out on a later failure could be driven on behind the
+    // screen, to the finish or into the sea, while the run is meant to stand still. A continue shows it again.
+    static void HideVehicle()
+    {
+        if (M_PlayerController.max.Exists()) M_PlayerController.max.gameObject.SetActive(false);
+    }
+
     protected override void OnEnable()
     {
+        HideVehicle();
         currentVideoCount = requiredVideosToLC;
         if (currentVideoCount != 0)
         {

@@ -47,10 +47,16 @@ public static class OnlineServices
         public void SetUserProperty(string name, string value) { }
         public void SetCurrentScreen(string screenName, string screenClass) { }
 
-        public void Get<T>(IReadOnlyList<string> path, Action<T?> onSuccess) where T : class =>
-            GameLog.Warning("database: no database is set up; " + string.Join("/", path) + " not read");
-        public void Put<T>(IReadOnlyList<string> path, T value, Action<DatabaseReply> onSuccess) =>
-            GameLog.Warning("database: no database is set up; " + string.Join("/", path) + " not written");
+        public void Get<T>(IReadOnlyList<string> path, Action<T?> onSuccess, Action<string>? onFailure = null) where T : class =>
+            NotSetUp(path, "read", onFailure);
+        public void Put<T>(IReadOnlyList<string> path, T value, Action<DatabaseReply> onSuccess, Action<string>? onFailure = null) =>
+            NotSetUp(path, "written", onFailure);
+
+        static void NotSetUp(IReadOnlyList<string> path, string doing, Action<string>? onFailure)
+        {
+            GameLog.Warning("database: no database is set up; " + string.Join("/", path) + " not " + doing);
+            onFailure?.Invoke("no database is set up");
+        }
 
         public event EventHandler<ReceivedDynamicLinkEventArgs>? DynamicLinkReceived { add { } remove { } }
 

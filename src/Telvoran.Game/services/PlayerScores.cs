@@ -50,7 +50,7 @@ public sealed class PlayerScores : Component
             GameLog.Info("response=" + reply.StatusCode);
             GameLog.Info("response=" + reply.Body);
             Status(reply.Error.Length == 0 ? "Saved for " + name + "." : "Not saved: " + reply.Error);
-        });
+        }, reason => Status("Not saved: " + reason));
     }
 
     public void OnGetScore() => RetrieveFromDatabase();
@@ -72,7 +72,7 @@ public sealed class PlayerScores : Component
             user = record;
             UpdateScore();
             Status("Score of " + name + ".");
-        });
+        }, reason => Status("Could not look up " + name + ": " + reason));
     }
 
     public void UpdateScore() => Show(user.userScore.ToString());

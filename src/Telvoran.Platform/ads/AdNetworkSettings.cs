@@ -10,41 +10,41 @@ namespace Telvoran.Platform;
 public sealed record AdKindSettings
 {
     /// <summary>Whether a load produces an advert; without fill the network has nothing to show.</summary>
-    public bool Fill { get; init; } = true;
+    public bool Fill { get; set; } = true;
 
     /// <summary>Real seconds from a load request to the network's answer.</summary>
-    public float LoadLatencySeconds { get; init; } = 1f;
+    public float LoadLatencySeconds { get; set; } = 1f;
 
     /// <summary>Loads end in a load failure (a network error, not a lack of fill).</summary>
-    public bool LoadFailure { get; init; }
+    public bool LoadFailure { get; set; }
 
     /// <summary>A show of a ready advert fails instead of opening it.</summary>
-    public bool ShowFailure { get; init; }
+    public bool ShowFailure { get; set; }
 
     /// <summary>How long the advert runs; a rewarded video pays only when it runs this long.</summary>
-    public float LengthSeconds { get; init; } = 15f;
+    public float LengthSeconds { get; set; } = 15f;
 
     /// <summary>Seconds before the close button works; 0 lets the player close at once.</summary>
-    public float CloseAfterSeconds { get; init; }
+    public float CloseAfterSeconds { get; set; }
 }
 
 [JsonObjectCreationHandling(JsonObjectCreationHandling.Populate)]
 public sealed record IronSourceSimulationSettings
 {
-    public AdKindSettings Interstitial { get; init; } = new() { LengthSeconds = 5f, CloseAfterSeconds = 3f };
-    public AdKindSettings RewardedVideo { get; init; } = new() { LengthSeconds = 15f };
-    public AdKindSettings Banner { get; init; } = new();
+    public AdKindSettings Interstitial { get; set; } = new() { LengthSeconds = 5f, CloseAfterSeconds = 3f };
+    public AdKindSettings RewardedVideo { get; set; } = new() { LengthSeconds = 15f };
+    public AdKindSettings Banner { get; set; } = new();
 
     /// <summary>What the rewarded placement pays on the network side (the game pays its own reward).</summary>
-    public string RewardName { get; init; } = "Coins";
-    public int RewardAmount { get; init; } = 1;
+    public string RewardName { get; set; } = "Coins";
+    public int RewardAmount { get; set; } = 1;
 }
 
 [JsonObjectCreationHandling(JsonObjectCreationHandling.Populate)]
 public sealed record VireoSimulationSettings
 {
-    public AdKindSettings Interstitial { get; init; } = new() { LengthSeconds = 8f, CloseAfterSeconds = 3f };
-    public AdKindSettings RewardedVideo { get; init; } = new() { LengthSeconds = 15f };
+    public AdKindSettings Interstitial { get; set; } = new() { LengthSeconds = 8f, CloseAfterSeconds = 3f };
+    public AdKindSettings RewardedVideo { get; set; } = new() { LengthSeconds = 15f };
 }
 
 /// <summary>
@@ -54,26 +54,18 @@ public sealed record VireoSimulationSettings
 [JsonObjectCreationHandling(JsonObjectCreationHandling.Populate)]
 public sealed record AdNetworkSettings
 {
-    public IronSourceSimulationSettings IronSource { get; init; } = new();
-    public VireoSimulationSettings Vireo { get; init; } = new();
+    public IronSourceSimulationSettings IronSource { get; set; } = new();
+    public VireoSimulationSettings Vireo { get; set; } = new();
 
     /// <summary>Seconds after which a network that found nothing tries again to fill the adverts it keeps loaded.</summary>
-    public float RetrySeconds { get; init; } = 10f;
-
-    static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web)
-    {
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        // A null section is then a readable fault (defaults and a warning), not a crash further on.
-        RespectNullableAnnotations = true,
-    };
+    public float RetrySeconds { get; set; } = 10f;
 
     /// <summary>Reads the "adNetworks" section; a damaged section costs a log line and the defaults are used.</summary>
     public static AdNetworkSettings FromJson(JsonElement section)
     {
         try
         {
-            var settings = section.Deserialize<AdNetworkSettings>(Json);
+            var settings = section.Deserialize(AdNetworkJson.Default.AdNetworkSettings);
             if (settings != null) return settings.Validated();
             GameLog.Warning("adNetworks settings are empty: default advert behaviour used");
         }
@@ -131,3 +123,11 @@ public sealed record AdNetworkSettings
         return fallback;
     }
 }
+
+// Bound by generated code, which the natively compiled build needs. Generated binding fills only settable
+// properties in place (Populate), hence "set" above, not "init". A null section (RespectNullableAnnotations)
+// is a readable fault (defaults and a warning), not a crash further on.
+[JsonSourceGenerationOptions(JsonSerializerDefaults.Web, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true,
+    RespectNullableAnnotations = true)]
+[JsonSerializable(typeof(AdNetworkSettings))]
+sealed partial class AdNetworkJson : JsonSerializerContext;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 
 namespace Telvoran.Platform;
@@ -30,13 +31,22 @@ public static class DatabaseRecords
         return null;
     }
 
-    /// <summary>True, after one log line, when the database would refuse the path; nothing is then asked of it.</summary>
-    public static bool Refused(IReadOnlyList<string> path, string doing)
+    /// <summary>True, after one log line and <paramref name="onFailure"/>, when the database would refuse the
+    /// path; nothing is then asked of it.</summary>
+    public static bool Refused(IReadOnlyList<string> path, string doing, Action<string>? onFailure = null)
     {
         string? refusal = Refusal(path);
         if (refusal == null) return false;
-        GameLog.Warning("database: " + Shown(path) + " not " + doing + ": " + refusal);
+        Failed("database: " + Shown(path) + " not " + doing + ": ", refusal, onFailure);
         return true;
+    }
+
+    /// <summary>A request that failed: one warning, <paramref name="logPrefix"/> + the reason, then the caller's
+    /// failure continuation, if it gave one.</summary>
+    public static void Failed(string logPrefix, string reason, Action<string>? onFailure)
+    {
+        GameLog.Warning(logPrefix + reason);
+        onFailure?.Invoke(reason);
     }
 
     /// <summary>The path as the REST address's part below the base: each segment percent-encoded as one segment.</summary>
@@ -46,6 +56,8 @@ public static class DatabaseRecords
 
     /// <summary>Reads a node's JSON as <typeparamref name="T"/>; "null" is a missing node. False, with
     /// <paramref name="error"/>, for a body that is not JSON or not of the record's shape.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Records are plain classes of strings and numbers from the game's assemblies, which the natively compiled build keeps whole; their converters are compiled in.")]
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Records are plain classes of strings and numbers from the game's assemblies, which the natively compiled build keeps whole; their converters are compiled in.")]
     public static bool TryRead<T>(string json, out T? value, out string error) where T : class
     {
         value = null;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -54,22 +55,24 @@ public sealed class EmbeddedDatabase : IRealtimeDatabase
         else GameLog.Error(What + ": " + source + " cannot be used (" + reason + "); the store starts empty");
     }
 
-    public void Get<T>(IReadOnlyList<string> path, Action<T?> onSuccess) where T : class
+    public void Get<T>(IReadOnlyList<string> path, Action<T?> onSuccess, Action<string>? onFailure = null) where T : class
     {
-        if (DatabaseRecords.Refused(path, "read")) return;
+        if (DatabaseRecords.Refused(path, "read", onFailure)) return;
         string json;
         lock (_gate) json = Find(path)?.ToJsonString() ?? "null";
         if (!DatabaseRecords.TryRead<T>(json, out var value, out string error))
         {
-            GameLog.Warning("database: " + DatabaseRecords.Shown(path) + ": " + error);
+            DatabaseRecords.Failed("database: " + DatabaseRecords.Shown(path) + ": ", error, onFailure);
             return;
         }
         _queue.Post(() => onSuccess(value));
     }
 
-    public void Put<T>(IReadOnlyList<string> path, T value, Action<DatabaseReply> onSuccess)
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Records are plain classes of strings and numbers from the game's assemblies, which the natively compiled build keeps whole; their converters are compiled in.")]
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Records are plain classes of strings and numbers from the game's assemblies, which the natively compiled build keeps whole; their converters are compiled in.")]
+    public void Put<T>(IReadOnlyList<string> path, T value, Action<DatabaseReply> onSuccess, Action<string>? onFailure = null)
     {
-        if (DatabaseRecords.Refused(path, "written")) return;
+        if (DatabaseRecords.Refused(path, "written", onFailure)) return;
         var node = JsonSerializer.SerializeToNode(value, DatabaseRecords.Json);
         string body = node?.ToJsonString() ?? "null";
         bool saved;
@@ -80,6 +83,7 @@ public sealed class EmbeddedDatabase : IRealtimeDatabase
         }
         // Answered as the REST interface answers a PUT: 200 and the stored value.
         if (saved) _queue.Post(() => onSuccess(new DatabaseReply("", 200, body)));
+        else if (onFailure != null) _queue.Post(() => onFailure("the " + What + " file could not be saved"));
     }
 
     JsonNode? Find(IReadOnlyList<string> path)

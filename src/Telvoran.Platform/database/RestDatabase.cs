@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 
 namespace Telvoran.Platform;
@@ -19,33 +20,35 @@ public sealed class RestDatabase : IRealtimeDatabase
         _requests = requests;
     }
 
-    public void Get<T>(IReadOnlyList<string> path, Action<T?> onSuccess) where T : class
+    public void Get<T>(IReadOnlyList<string> path, Action<T?> onSuccess, Action<string>? onFailure = null) where T : class
     {
-        if (DatabaseRecords.Refused(path, "read")) return;
+        if (DatabaseRecords.Refused(path, "read", onFailure)) return;
         _requests.GetText(Address(path), DownloadKind.Record, result =>
         {
             if (!result.Ok)
             {
-                GameLog.Warning("database: " + DatabaseRecords.Shown(path) + " could not be read: " + result.Error);
+                DatabaseRecords.Failed("database: " + DatabaseRecords.Shown(path) + " could not be read: ", result.Error, onFailure);
                 return;
             }
             if (!DatabaseRecords.TryRead<T>(result.Text, out var value, out string error))
             {
-                GameLog.Warning("database: " + DatabaseRecords.Shown(path) + ": " + error);
+                DatabaseRecords.Failed("database: " + DatabaseRecords.Shown(path) + ": ", error, onFailure);
                 return;
             }
             onSuccess(value);
         });
     }
 
-    public void Put<T>(IReadOnlyList<string> path, T value, Action<DatabaseReply> onSuccess)
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Records are plain classes of strings and numbers from the game's assemblies, which the natively compiled build keeps whole; their converters are compiled in.")]
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Records are plain classes of strings and numbers from the game's assemblies, which the natively compiled build keeps whole; their converters are compiled in.")]
+    public void Put<T>(IReadOnlyList<string> path, T value, Action<DatabaseReply> onSuccess, Action<string>? onFailure = null)
     {
-        if (DatabaseRecords.Refused(path, "written")) return;
+        if (DatabaseRecords.Refused(path, "written", onFailure)) return;
         string body = JsonSerializer.Serialize(value, DatabaseRecords.Json);
         _requests.PutText(Address(path), body, DownloadKind.Record, result =>
         {
             if (result.Ok) onSuccess(new DatabaseReply("", result.Status, result.Text));
-            else GameLog.Warning("database: " + DatabaseRecords.Shown(path) + " could not be written: " + result.Error);
+            else DatabaseRecords.Failed("database: " + DatabaseRecords.Shown(path) + " could not be written: ", result.Error, onFailure);
         });
     }
 

@@ -19,6 +19,8 @@ public sealed class ScoresPanelTests : IDisposable
             _server = new DatabaseServer();
             OnlineServices.Use(database: new RestDatabase(_server.BaseUrl, _rig.Layer));
         }
+        else if (backend == "unreachable") OnlineServices.Use(database: new RestDatabase("http://127.0.0.1:" + ClosedPort() + "/", _rig.Layer));
+        else if (backend == "none") OnlineServices.Use();
         else OnlineServices.Use(database: new EmbeddedDatabase(Path.Combine(_rig.Dir, "database.json"), () => null, _rig.Queue));
         _rig.Open();
         _page.SetActive(true);
@@ -114,6 +116,33 @@ public sealed class ScoresPanelTests : IDisposable
         }
         Assert.DoesNotContain(_rig.Log.Lines, l => l.StartsWith("response=", StringComparison.Ordinal));
         Assert.False(File.Exists(Path.Combine(_rig.Dir, "database.json")));
+    }
+
+    // A loopback port nothing listens on: a listener takes a free one and lets it go.
+    static int ClosedPort()
+    {
+        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        int port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return port;
+    }
+
+    [Theory]
+    [InlineData("unreachable", "Connection refused")]
+    [InlineData("none", "no database is set up")]
+    public void A_database_that_cannot_answer_ends_the_wait_with_a_message_and_keeps_the_score(string backend, string reason)
+    {
+        Open(backend);
+        string shown = Score;
+        TypeName("Zed");
+        Click("OnSubmit");
+        StepUntil(() => Status.StartsWith("Not saved: ", StringComparison.Ordinal));
+        Assert.Contains(reason, Status);
+        Click("OnGetScore");
+        StepUntil(() => Status.StartsWith("Could not look up Zed: ", StringComparison.Ordinal));
+        Assert.Contains(reason, Status);
+        Assert.Equal(shown, Score);
     }
 
     public void Dispose()
