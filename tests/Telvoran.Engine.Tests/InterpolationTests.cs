@@ -3,6 +3,9 @@ namespace Telvoran.Engine.Tests;
 /// <summary>A body whose physics step does not divide the frame, as each graphics preset has it.</summary>
 public class InterpolationTests
 {
+    /// <summary>Each graphics preset's frame time and physics step.</summary>
+    public static TheoryData<float, float> Presets => new() { { 1f / 30f, 0.04f }, { 1f / 50f, 0.03f }, { 1f / 60f, 0.02f } };
+
     /// <summary>Notes where the body is shown (LateUpdate, as the follow camera sees it) and where frame code sees it.</summary>
     sealed class Watcher : Component
     {
@@ -38,9 +41,7 @@ public class InterpolationTests
     }
 
     [Theory]
-    [InlineData(1f / 30f, 0.04f)]
-    [InlineData(1f / 50f, 0.03f)]
-    [InlineData(1f / 60f, 0.02f)]
+    [MemberData(nameof(Presets))]
     public void A_body_moving_steadily_is_shown_moving_the_same_distance_every_frame(float frameTime, float step)
     {
         var (host, _, watch) = Slide(frameTime, step);
@@ -67,6 +68,20 @@ public class InterpolationTests
         Assert.InRange(rb.position.X, 109.5f, 110.9f);
     }
 
+    /// <summary>A car <paramref name="height"/> over a deck whose top is at y = 0, at a preset's frame time and step.</summary>
+    static (HeadlessHost Host, RaycastVehicle Car) CarOverDeck(float frameTime, float step, float height)
+    {
+        var engine = new GameEngine();
+        var host = new HeadlessHost(engine, frameTime);
+        engine.Clock.FixedDeltaTime = step;
+        var deck = new GameObject("deck");
+        deck.transform.position = new Vector3(0f, -0.5f, 0f);
+        deck.AddComponent<BoxCollider>().size = new Vector3(50f, 1f, 50f);
+        var car = VehicleBuilder.CreateCar("car", new Vector3(1.8f, 0.6f, 4f));
+        car.transform.position = new Vector3(0f, height, 0f);
+        return (host, car);
+    }
+
     /// <summary>Notes, after the vehicle has placed its wheels, how far in a wheel is drawn and where its bottom is.</summary>
     sealed class WheelWatcher : Component
     {
@@ -77,19 +92,10 @@ public class InterpolationTests
     }
 
     [Theory]
-    [InlineData(1f / 30f, 0.04f)]
-    [InlineData(1f / 50f, 0.03f)]
-    [InlineData(1f / 60f, 0.02f)]
+    [MemberData(nameof(Presets))]
     public void A_landing_car_is_drawn_with_its_wheels_on_the_road_on_every_frame(float frameTime, float step)
     {
-        var engine = new GameEngine();
-        var host = new HeadlessHost(engine, frameTime);
-        engine.Clock.FixedDeltaTime = step;
-        var deck = new GameObject("deck");
-        deck.transform.position = new Vector3(0f, -0.5f, 0f);
-        deck.AddComponent<BoxCollider>().size = new Vector3(50f, 1f, 50f);
-        var car = VehicleBuilder.CreateCar("car", new Vector3(1.8f, 0.6f, 4f));
-        car.transform.position = new Vector3(0f, 0.6f, 0f);
+        var (host, car) = CarOverDeck(frameTime, step, 0.6f);
         var watch = car.gameObject.AddComponent<WheelWatcher>();
         watch.Wheel = car.wheels[0];
         host.Step((int)(1.5f / frameTime));
@@ -121,19 +127,10 @@ public class InterpolationTests
     }
 
     [Theory]
-    [InlineData(1f / 30f, 0.04f)]
-    [InlineData(1f / 50f, 0.03f)]
-    [InlineData(1f / 60f, 0.02f)]
+    [MemberData(nameof(Presets))]
     public void A_steering_car_is_drawn_with_its_front_wheels_turning_on_every_frame(float frameTime, float step)
     {
-        var engine = new GameEngine();
-        var host = new HeadlessHost(engine, frameTime);
-        engine.Clock.FixedDeltaTime = step;
-        var deck = new GameObject("deck");
-        deck.transform.position = new Vector3(0f, -0.5f, 0f);
-        deck.AddComponent<BoxCollider>().size = new Vector3(50f, 1f, 50f);
-        var car = VehicleBuilder.CreateCar("car", new Vector3(1.8f, 0.6f, 4f));
-        car.transform.position = new Vector3(0f, 0.1f, 0f);
+        var (host, car) = CarOverDeck(frameTime, step, 0.1f);
         host.Step(30);
         var steer = car.gameObject.AddComponent<Steerer>();
         steer.Car = car;
