@@ -69,4 +69,29 @@ public class LoadCollectorTests
         collector.BeforeFrame();
         Assert.Equal(1, collector.Collections);
     }
+
+    [Fact]
+    public void The_C_heap_is_trimmed_once_after_each_load_has_drawn_its_first_frames()
+    {
+        var engine = new GameEngine();
+        int scene = engine.Scenes.Register(new SceneDefinition("empty", () => { }));
+        int trims = 0;
+        var collector = new LoadCollector(engine.Scenes, () => _heap, () => _heap = Live, () => trims++);
+
+        // The start-up's frames first: its uploads are freed by then.
+        for (int frame = 0; frame < 3; frame++) collector.BeforeFrame();
+        Assert.Equal(0, trims);
+        collector.BeforeFrame();
+        Assert.Equal(1, trims);
+        for (int frame = 0; frame < 10; frame++) collector.BeforeFrame();
+        Assert.Equal(1, trims);
+
+        // A load mid-run: two frames of it, then the trim, and steady frames after it make none.
+        engine.Scenes.LoadNow(scene);
+        collector.BeforeFrame();
+        collector.BeforeFrame();
+        Assert.Equal(1, trims);
+        for (int frame = 0; frame < 10; frame++) collector.BeforeFrame();
+        Assert.Equal(2, trims);
+    }
 }

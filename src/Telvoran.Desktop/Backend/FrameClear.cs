@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
@@ -9,16 +8,16 @@ namespace Telvoran.Desktop.Backend;
 /// only, and Mesa's software driver then keeps the stencil bits of the packed depth-stencil buffer pixel
 /// by pixel (about a tenth of its rasteriser time); clearing all three lets it clear whole tiles at once.
 /// </summary>
-static partial class FrameClear
+static unsafe class FrameClear
 {
     const uint GlColorBufferBit = 0x4000, GlDepthBufferBit = 0x0100, GlStencilBufferBit = 0x0400;
 
-    [LibraryImport("libGL.so.1")]
-    private static partial void glClear(uint mask);
+    static readonly delegate* unmanaged<uint, void> GlClear = (delegate* unmanaged<uint, void>)GlEntryPoints.Find("glClear");
 
     public static void Clear(RColor color)
     {
         Rlgl.ClearColor(color.R, color.G, color.B, color.A);
-        glClear(GlColorBufferBit | GlDepthBufferBit | GlStencilBufferBit);
+        if (GlClear != null) GlClear(GlColorBufferBit | GlDepthBufferBit | GlStencilBufferBit);
+        else Rlgl.ClearScreenBuffers();
     }
 }

@@ -105,16 +105,19 @@ sealed unsafe partial class RasterisedFont
     static Texture2D LoadCoverage(Image atlas)
     {
         var version = Rlgl.GetVersion();
-        if (version is GlVersion.OpenGl33 or GlVersion.OpenGl43)
+        var bindTexture = (delegate* unmanaged<int, uint, void>)GlEntryPoints.Find("glBindTexture");
+        var texParameteri = (delegate* unmanaged<int, int, int, void>)GlEntryPoints.Find("glTexParameteri");
+        bool swizzles = version is GlVersion.OpenGl33 or GlVersion.OpenGl43;
+        if (swizzles && bindTexture != null && texParameteri != null)
         {
             var texture = Raylib.LoadTextureFromImage(atlas);
             if (texture.Id == 0) return texture;
-            glBindTexture(GlTexture2D, texture.Id);
-            glTexParameteri(GlTexture2D, GlSwizzleR, GlOne);
-            glTexParameteri(GlTexture2D, GlSwizzleG, GlOne);
-            glTexParameteri(GlTexture2D, GlSwizzleB, GlOne);
-            glTexParameteri(GlTexture2D, GlSwizzleA, GlRed);
-            glBindTexture(GlTexture2D, 0);
+            bindTexture(GlTexture2D, texture.Id);
+            texParameteri(GlTexture2D, GlSwizzleR, GlOne);
+            texParameteri(GlTexture2D, GlSwizzleG, GlOne);
+            texParameteri(GlTexture2D, GlSwizzleB, GlOne);
+            texParameteri(GlTexture2D, GlSwizzleA, GlRed);
+            bindTexture(GlTexture2D, 0);
             return texture;
         }
         // Without texture swizzles, the gray+alpha texels raylib would have made.
@@ -135,12 +138,6 @@ sealed unsafe partial class RasterisedFont
 
     const int GlTexture2D = 0x0DE1, GlSwizzleR = 0x8E42, GlSwizzleG = 0x8E43, GlSwizzleB = 0x8E44, GlSwizzleA = 0x8E45,
         GlOne = 1, GlRed = 0x1903;
-
-    [LibraryImport("libGL.so.1")]
-    private static partial void glBindTexture(int target, uint texture);
-
-    [LibraryImport("libGL.so.1")]
-    private static partial void glTexParameteri(int target, int name, int value);
 
     /// <summary>Frees what was never uploaded.</summary>
     public void Free()

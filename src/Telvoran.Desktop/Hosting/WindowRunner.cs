@@ -245,6 +245,8 @@ public static class WindowRunner
 
     static bool OpenAudio()
     {
+        // Where there is nowhere to play, trying would only load the sound libraries for nothing.
+        if (!SoundOutputs.MayExist()) return false;
         AlsaMessages.Silence();
         Raylib.InitAudioDevice();
         return Raylib.IsAudioDeviceReady();
