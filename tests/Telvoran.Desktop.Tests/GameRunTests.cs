@@ -25,7 +25,19 @@ public sealed class GameRunTests : IDisposable
     {
         GameLog.LineWritten -= _listener;
         GameStatics.ResetAll();
-        Directory.Delete(_dir, recursive: true);
+        // The run's background work (downloads, the analytics file) may still be writing here for a moment.
+        for (int attempt = 0; ; attempt++)
+        {
+            try
+            {
+                Directory.Delete(_dir, recursive: true);
+                return;
+            }
+            catch (IOException) when (attempt < 40)
+            {
+                Thread.Sleep(50);
+            }
+        }
     }
 
     int Run(params string[] args) => GameApp.Run(args.Concat(new[] { "--data-dir", _dir }).ToArray(), GameSetup.Setup);

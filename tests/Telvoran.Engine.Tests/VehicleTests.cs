@@ -233,6 +233,39 @@ public class VehicleTests
         Assert.True(cameraObject.transform.position.Y > -36f);
     }
 
+    [Theory]
+    [InlineData(1f / 30f, 0.04f)]
+    [InlineData(1f / 60f, 0.02f)]
+    public void A_car_jumping_down_onto_a_lower_deck_is_followed_down_without_a_lurch(float frameTime, float step)
+    {
+        var engine = new GameEngine();
+        var host = new HeadlessHost(engine, frameTime);
+        engine.Clock.FixedDeltaTime = step;
+        Deck(new Vector3(0, 3.5f, 0), new Vector3(20, 1, 60));   // top at 4, ends at z = 30
+        Deck(new Vector3(0, -0.5f, 80), new Vector3(20, 1, 80)); // top at 0, from z = 40
+        var car = VehicleBuilder.CreateCar("car", new Vector3(1.8f, 0.6f, 4f));
+        car.transform.position = new Vector3(0, 4.1f, -20f);
+        host.Run(0.5);
+        car.GetComponent<Rigidbody>()!.velocity = new Vector3(0, 0, 20f);
+        var cam = new GameObject("camera").AddComponent<FollowCamera>();
+        cam.target = car.transform;
+        cam.SnapBehindTarget();
+        var heights = new List<float>();
+        host.RunUntil(() =>
+        {
+            heights.Add(cam.transform.position.Y);
+            return car.transform.position.Z > 80f;
+        }, 600);
+        Assert.True(car.transform.position.Y < 1f, "the car did not come down onto the lower deck");
+        Assert.True(heights[^1] < 4f, $"the camera stayed up at {heights[^1]:0.0} m");
+
+        // Held at the height of the deck it left while the car flies, then let go at once when it lands, the
+        // camera stood still and then dropped a third of a metre in a frame.
+        var moves = heights.Zip(heights.Skip(1), (a, b) => b - a).ToArray();
+        float lurch = moves.Zip(moves.Skip(1), (a, b) => a - b).Max();
+        Assert.True(lurch < 0.08f, $"the camera's drop grew by {lurch:0.00} m from one frame to the next");
+    }
+
     [Fact]
     public void A_car_backing_up_to_a_wall_keeps_the_camera_out_of_it_and_in_sight_of_the_car()
     {

@@ -84,7 +84,9 @@ public static class GameSetup
         WireOutsideApps(context);
 
         LevelScene.Autopilot = options.Autopilot;
-        LevelScene.PoseLog = Environment.GetEnvironmentVariable("TELVORAN_POSE_LOG") == "1";
+        var poseLog = Environment.GetEnvironmentVariable("TELVORAN_POSE_LOG");
+        LevelScene.PoseLog = poseLog is "1" or "motion";
+        PoseLogger.Motion = poseLog == "motion";
         if (options.Level is int level)
         {
             if (level < 0 || level >= LevelLoader.LevelCount)

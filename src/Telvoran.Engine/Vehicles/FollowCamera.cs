@@ -40,7 +40,11 @@ public sealed class FollowCamera : Component
     // Where the camera looks at the target from: the middle of a car's body.
     const float SightHeight = 0.5f;
 
+    // Roughly how long a floor that drops (the target landed lower than it took off) takes to come down.
+    const float FloorSettleSeconds = 0.6f;
+
     float _groundY = float.NaN;
+    float _floor = float.NaN, _floorSpeed;
     RaycastVehicle? _targetVehicle;
     Transform? _targetOfVehicle;
 
@@ -51,7 +55,7 @@ public sealed class FollowCamera : Component
     {
         if (!HasTarget()) return;
         _groundY = target!.position.Y;
-        Place(1f, 1f);
+        Place(1f, 1f, 0f);
     }
 
     protected internal override void LateUpdate()
@@ -59,12 +63,12 @@ public sealed class FollowCamera : Component
         if (!HasTarget()) return;
         float dt = Time.deltaTime;
         if (dt <= 0f) return;
-        Place(1f - MathF.Exp(-positionDamping * dt), 1f - MathF.Exp(-rotationDamping * dt));
+        Place(1f - MathF.Exp(-positionDamping * dt), 1f - MathF.Exp(-rotationDamping * dt), dt);
     }
 
     bool HasTarget() => target != null && !target.gameObject.IsDestroyed;
 
-    void Place(float follow, float turn)
+    void Place(float follow, float turn, float dt)
     {
         var t = target!;
         var me = transform;
@@ -111,7 +115,7 @@ public sealed class FollowCamera : Component
         if (!fallen) pos = Vector3.Lerp(pos, desired, MathUtil.Clamp01(follow));
         // On its way there the camera may cut a corner of the scenery: drawn in, at once, short of it.
         if (keepClear && Blocked(sight, pos, t, out float clear)) pos = sight + Vector3.Normalize(pos - sight) * clear;
-        float floor = MathF.Max(waterLevel + minHeightAboveWater, _groundY + minHeightAboveGround);
+        float floor = LetDown(MathF.Max(waterLevel + minHeightAboveWater, _groundY + minHeightAboveGround), dt);
         if (activeView == VehicleCameraView.Cockpit) floor = MathF.Min(floor, desired.Y);
         if (pos.Y < floor) pos.Y = floor;
         me.position = pos;
@@ -121,6 +125,31 @@ public sealed class FollowCamera : Component
         if (dir.LengthSquared() < 1e-6f) return;
         var want = MathUtil.LookRotation(dir, Vector3.UnitY);
         me.rotation = Quaternion.Slerp(me.rotation, want, MathUtil.Clamp01(turn));
+    }
+
+    /// <summary>
+    /// The floor the camera keeps above. It rises at once, but comes down smoothly, from standing: the camera
+    /// held at the height of the deck the target jumped from would otherwise stand still while the target falls
+    /// and then drop a metre in a frame when it lands lower. <paramref name="dt"/> 0 sets it at once.
+    /// </summary>
+    float LetDown(float floor, float dt)
+    {
+        if (float.IsNaN(_floor) || floor >= _floor || dt <= 0f)
+        {
+            _floor = floor;
+            _floorSpeed = 0f;
+            return floor;
+        }
+        // A critically damped spring: its speed starts from nothing and eases out again.
+        float omega = 2f / FloorSettleSeconds;
+        float x = omega * dt;
+        float decay = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        float above = _floor - floor;
+        float pull = (_floorSpeed + omega * above) * dt;
+        _floorSpeed = (_floorSpeed - omega * pull) * decay;
+        _floor = MathF.Max(floor, floor + (above + pull) * decay);
+        if (_floor == floor) _floorSpeed = 0f;
+        return _floor;
     }
 
     /// <summary>

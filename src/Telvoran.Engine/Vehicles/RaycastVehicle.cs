@@ -207,6 +207,8 @@ public sealed class RaycastVehicle : Component
         foreach (var w in wheels)
         {
             if (w == null) continue;
+            w.StepFromSteerAngle = w.StepSteerAngle;
+            w.StepSteerAngle = w.steerAngle;
             if (CastWheel(w, t, up, rb, share, spring, damper, com, dt)) grounded++;
         }
         groundedWheels = grounded;
@@ -394,17 +396,37 @@ public sealed class RaycastVehicle : Component
         rb.AddTorque(accel, ForceMode.Acceleration);
     }
 
+    /// <summary>
+    /// How far the wheel is drawn pushed in: down to the ground its last step found, from where the chassis is
+    /// drawn. The chassis is drawn between steps; a wheel drawn at the step's own travel would sink into the
+    /// road or float over it on the frames between, as the chassis takes a landing or a bump.
+    /// </summary>
+    static float DrawnTravel(WheelState w, Transform t, Vector3 up)
+    {
+        if (!w.isGrounded) return 0f;
+        float facing = Vector3.Dot(up, w.hitNormal);
+        if (facing < MinGroundUp) return Math.Min(w.compression, w.suspensionDistance);
+        var mount = t.TransformPoint(w.center + new Vector3(0f, w.suspensionDistance, 0f));
+        float reachToGround = Vector3.Dot(mount - w.hitPoint, w.hitNormal) / facing;
+        return Math.Clamp(w.suspensionDistance + w.radius - reachToGround, 0f, w.suspensionDistance);
+    }
+
     protected internal override void LateUpdate()
     {
         float dt = Time.deltaTime;
         var t = transform;
+        var up = t.up;
+        // Drawn between its last two steps (as the physics world shows the chassis), the wheels steer along.
+        bool between = _body is { interpolate: true, isKinematic: false, HasStepFrom: true };
+        float share = gameObject.Engine.FixedStepFraction;
         foreach (var w in wheels)
         {
             if (w == null || w.transform == t) continue;
-            float travel = Math.Min(w.compression, w.suspensionDistance);
+            float travel = DrawnTravel(w, t, up);
+            float steer = between ? MathUtil.Lerp(w.StepFromSteerAngle, w.StepSteerAngle, share) : w.steerAngle;
             var local = w.center + new Vector3(0f, travel, 0f);
             w.SpinDegrees = (w.SpinDegrees + w.rpm * 6f * dt) % 360f;
-            var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -w.steerAngle * MathUtil.Deg2Rad)
+            var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -steer * MathUtil.Deg2Rad)
                      * Quaternion.CreateFromAxisAngle(Vector3.UnitX, w.SpinDegrees * MathUtil.Deg2Rad);
             var wt = w.transform;
             if (wt.parent == t)

@@ -40,4 +40,6 @@ public sealed class WheelState : Component
     public Vector3 hitNormal;
     public Collider? groundCollider;
     internal float SpinDegrees;
+    // The steering the last two physics steps drove with, to draw the wheel turning between them.
+    internal float StepFromSteerAngle, StepSteerAngle;
 }

@@ -85,6 +85,7 @@ public static class LevelScene
         TestingSelectedLevel = null;
         Autopilot = false;
         PoseLog = false;
+        PoseLogger.Motion = false;
     }
 
     /// <summary>The sparkle left where a star was collected: a few glowing bits that fly apart.</summary>
